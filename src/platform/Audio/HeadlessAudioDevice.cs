@@ -1,0 +1,121 @@
+namespace Tilefall.Platform;
+
+/// <summary>
+/// A silent device with a virtual clock that advances only with the frames. It
+/// records every operation, so tests can check what would have been heard and when.
+/// Also the fallback when no real device opens.
+/// </summary>
+public sealed class HeadlessAudioDevice : IAudioDevice
+{
+    public readonly record struct Operation(double Clock, string Kind, string Clip, double Value);
+
+    private readonly List<Voice> _voices = new();
+
+    public bool IsReady => false;
+    public double Clock { get; private set; }
+    public List<Operation> Operations { get; } = new();
+    public bool RecordOperations { get; set; } = true;
+
+    public AudioClip LoadClip(string name, byte[] data, string extension) =>
+        new SilentClip(name, AudioFormats.DurationOf(data, extension));
+
+    public AudioClip LoadClipFile(string path) =>
+        LoadClip(System.IO.Path.GetFileName(path), File.ReadAllBytes(path), System.IO.Path.GetExtension(path));
+
+    /// <summary>A clip of a given length, for tests.</summary>
+    public static AudioClip MakeClip(string name, float length) => new SilentClip(name, length);
+
+    public IAudioVoice Play(AudioClip clip, float volume, double delay)
+    {
+        var voice = new Voice(this, clip, volume, Clock + delay);
+        _voices.Add(voice);
+        Record("play", clip, delay);
+        return voice;
+    }
+
+    public void Update(float deltaTime)
+    {
+        Clock += deltaTime;
+        _voices.RemoveAll(v => !v.IsAlive);
+    }
+
+    public void Dispose() => _voices.Clear();
+
+    /// <summary>Voices scheduled, sounding or paused right now.</summary>
+    public IReadOnlyList<IAudioVoice> LiveVoices
+    {
+        get
+        {
+            _voices.RemoveAll(v => !v.IsAlive);
+            return _voices;
+        }
+    }
+
+    private void Record(string kind, AudioClip clip, double value)
+    {
+        if (RecordOperations) Operations.Add(new Operation(Clock, kind, clip.Name, value));
+    }
+
+    private sealed class SilentClip(string name, float length) : AudioClip(name, length);
+
+    private sealed class Voice : IAudioVoice
+    {
+        private readonly HeadlessAudioDevice _device;
+        private readonly double _startAt;
+        private double _pausedAt = -1;
+        private double _pausedTotal;
+        private bool _stopped;
+        private float _volume;
+
+        public Voice(HeadlessAudioDevice device, AudioClip clip, float volume, double startAt)
+        {
+            _device = device;
+            Clip = clip;
+            _volume = volume;
+            _startAt = startAt;
+        }
+
+        public AudioClip Clip { get; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                if (value == _volume) return;
+                _volume = value;
+                _device.Record("volume", Clip, value);
+            }
+        }
+
+        private double Elapsed => Math.Max(0, (IsPaused ? _pausedAt : _device.Clock) - _startAt - _pausedTotal);
+
+        public float Position => (float)(Clip.Length > 0 ? Math.Min(Elapsed, Clip.Length) : Elapsed);
+
+        public bool IsAlive => !_stopped && (Clip.Length <= 0 || Elapsed < Clip.Length);
+
+        public bool IsPaused => _pausedAt >= 0;
+
+        public void Pause()
+        {
+            if (IsPaused || !IsAlive) return;
+            _pausedAt = _device.Clock;
+            _device.Record("pause", Clip, Position);
+        }
+
+        public void Resume()
+        {
+            if (!IsPaused) return;
+            _pausedTotal += _device.Clock - _pausedAt;
+            _pausedAt = -1;
+            _device.Record("resume", Clip, Position);
+        }
+
+        public void Stop()
+        {
+            if (_stopped) return;
+            _stopped = true;
+            _device.Record("stop", Clip, Position);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Tilefall.Platform;
+
+/// <summary>
+/// The sound output. Delayed starts are scheduled on the device's own clock, so a
+/// song asked to start 0.5 s from now starts 0.5 s from now, not on the next frame.
+/// A device that could not open keeps the same clock and bookkeeping but makes no sound.
+/// </summary>
+public interface IAudioDevice : IDisposable
+{
+    /// <summary>True when sound actually reaches a device.</summary>
+    bool IsReady { get; }
+    /// <summary>Seconds of audio time since the device opened.</summary>
+    double Clock { get; }
+    AudioClip LoadClip(string name, byte[] data, string extension);
+    AudioClip LoadClipFile(string path);
+    /// <summary>Starts a voice <paramref name="delay"/> seconds from now on the audio clock.</summary>
+    IAudioVoice Play(AudioClip clip, float volume, double delay);
+    /// <summary>Once per frame: feeds streams and advances the clock of a silent device.</summary>
+    void Update(float deltaTime);
+}

@@ -1,0 +1,119 @@
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Owns the live scene and every engine service, and runs the frame. The order of
+/// work within one frame is fixed here and nowhere else:
+/// <list type="number">
+/// <item>time advances by the frame's duration; the audio device is fed;</item>
+/// <item>input is read and routed to buttons and scroll views;</item>
+/// <item>per-frame steps (start steps first, for components on their first frame), in tree order;</item>
+/// <item>timed routines;</item>
+/// <item>delayed calls;</item>
+/// <item>tweens;</item>
+/// <item>physics: trigger exits after everything has moved;</item>
+/// <item>a scene load asked for during the frame takes effect.</item>
+/// </list>
+/// Drawing is the backend's, after <see cref="Step"/> returns.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly List<ViewObject> _activeObjects = new();
+    private readonly List<Component> _frameComponents = new();
+    private readonly PointerDispatcher _pointer;
+
+    public GameHost(IAudioDevice? audio = null, IInputSource? input = null, int seed = 1)
+    {
+        Events = new EventLog(() => Time);
+        Debug = new DebugLog(Events);
+        Audio = audio ?? new HeadlessAudioDevice();
+        InputSource = input;
+        Random = new GameRandom(seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Delays = new DelayedCalls(this);
+        Tweens = new TweenEngine(this);
+        Physics = new PhysicsWorld(this);
+        _pointer = new PointerDispatcher(this);
+    }
+
+    /// <summary>Game seconds since the host started.</summary>
+    public double Time { get; private set; }
+    /// <summary>Duration of the current frame in game seconds.</summary>
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    /// <summary>Frames per second the program should aim for; the window honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Set by the game to ask the program to close after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls Delays { get; }
+    public TweenEngine Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public Input Input { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public IAudioDevice Audio { get; }
+    public EventLog Events { get; }
+    public DebugLog Debug { get; }
+    public GameRandom Random { get; }
+    public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    public AssetStore Assets { get; set; } = new(AssetStore.FindAssetsDir());
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        FrameCount++;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        Audio.Update(deltaTime);
+
+        Input.Frame.Clear();
+        InputSource?.Poll(Input.Frame, Time);
+        _pointer.Process(Input);
+
+        RunComponents();
+        Routines.Update();
+        Delays.Update();
+        Tweens.Update(deltaTime);
+        Physics.Step();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(float seconds, float frame = 1f / 60f)
+    {
+        var frames = (int)Math.Round(seconds / frame);
+        for (var i = 0; i < frames && !QuitRequested; i++) Step(frame);
+    }
+
+    private void RunComponents()
+    {
+        _activeObjects.Clear();
+        _frameComponents.Clear();
+        Scenes.Current?.CollectActive(_activeObjects);
+        foreach (var obj in _activeObjects)
+        {
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i].HasUpdate) _frameComponents.Add(components[i]);
+        }
+        // Objects switched on during this pass get their first frame next time.
+        foreach (var c in _frameComponents)
+            if (c.IsAwake && c.ActiveAndEnabled) c.RunFrame();
+    }
+
+    /// <summary>Every active object in drawing order: parents before children, in child order.</summary>
+    public void CollectDrawList(List<ViewObject> into)
+    {
+        into.Clear();
+        Scenes.Current?.CollectActive(into);
+    }
+
+    public void Dispose()
+    {
+        Events.Dispose();
+        Audio.Dispose();
+        (Store as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Tilefall.Platform;
+
+/// <summary>The pointer devices as the game reads them during a frame.</summary>
+public sealed class Input
+{
+    internal readonly InputFrame Frame = new();
+
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
+    public bool IsPhone => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && Frame.MouseWentDown;
+    public bool GetMouseButtonUp(int button) => button == 0 && Frame.MouseWentUp;
+    public bool GetMouseButton(int button) => button == 0 && Frame.MouseHeld;
+    public Vector2 MousePosition => Frame.MousePosition;
+
+    public int TouchCount => Frame.Touches.Count;
+    public Touch GetTouch(int index) => Frame.Touches[index];
+
+    public static Vector2 ScreenToWorld(Vector2 screen) => Canvas.ScreenToWorld(screen);
+}

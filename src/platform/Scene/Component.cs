@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Behaviour or looks attached to a <see cref="ViewObject"/>. The creation step runs
+/// when the object first becomes active, the start step on the component's first
+/// frame, the per-frame step every frame while the object is active in the tree.
+/// </summary>
+public abstract class Component
+{
+    private static readonly Dictionary<Type, bool> UpdateOverridden = new();
+    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+
+    private ViewObject? _owner;
+
+    public ViewObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public bool Enabled { get; set; } = true;
+    public bool IsAwake { get; private set; }
+    public bool IsStarted { get; private set; }
+    public bool IsDestroyed { get; private set; }
+
+    public GameHost Host => Owner.Host;
+    public float DeltaTime => Owner.Host.DeltaTime;
+    public TweenEngine Tweens => Owner.Host.Tweens;
+    public bool ActiveAndEnabled => Enabled && !IsDestroyed && _owner != null && _owner.ActiveInHierarchy;
+
+    /// <summary>Creation step: runs once, when the object first becomes active.</summary>
+    protected virtual void Awake() { }
+
+    /// <summary>Start step: runs once, on the first frame the component is active, before its first per-frame step.</summary>
+    protected virtual void Start() { }
+
+    /// <summary>Per-frame step.</summary>
+    protected virtual void Update() { }
+
+    /// <summary>This object's collider has left <paramref name="other"/>, a trigger (or the other way round).</summary>
+    public virtual void OnTriggerExit(BoxCollider2D other) { }
+
+    /// <summary>Called on the copy after a template copy, to deep-copy private buffers the copy must not share.</summary>
+    protected virtual void OnCloned() { }
+
+    internal bool HasUpdate
+    {
+        get
+        {
+            var type = GetType();
+            lock (UpdateOverridden)
+            {
+                if (!UpdateOverridden.TryGetValue(type, out var has))
+                {
+                    var m = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                    has = m != null && m.DeclaringType != typeof(Component);
+                    var s = type.GetMethod(nameof(Start), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                    has |= s != null && s.DeclaringType != typeof(Component);
+                    UpdateOverridden[type] = has;
+                }
+                return has;
+            }
+        }
+    }
+
+    internal void Attach(ViewObject owner) => _owner = owner;
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    internal void RunAwake()
+    {
+        if (IsAwake || IsDestroyed) return;
+        IsAwake = true;
+        Awake();
+    }
+
+    /// <summary>Runs the start step if it has not run, then the per-frame step.</summary>
+    internal void RunFrame()
+    {
+        if (!IsStarted)
+        {
+            IsStarted = true;
+            Start();
+            if (!ActiveAndEnabled) return;
+        }
+        Update();
+    }
+
+    // ----- conveniences that read like the game's own vocabulary -----
+
+    /// <summary>Starts a timed routine owned by this component. Its first step runs now, inside this call.</summary>
+    public Routine StartRoutine(string name, IEnumerator<Wait> body) => Host.Routines.Start(this, name, body);
+
+    public void StopRoutine(string name) => Host.Routines.Stop(this, name);
+
+    public void StopAllRoutines() => Host.Routines.StopAll(this);
+
+    /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of game time from now.</summary>
+    public DelayedCall Invoke(string name, float seconds, Action action) => Host.Delays.Schedule(this, name, seconds, action);
+
+    public void CancelInvoke(string name) => Host.Delays.Cancel(this, name);
+
+    // ----- template copies -----
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._owner = null;
+        copy.IsAwake = false;
+        copy.IsStarted = false;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+
+    internal void RemapReferences(Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(GetType()))
+        {
+            var value = field.GetValue(this);
+            if (value == null) continue;
+            switch (value)
+            {
+                case ViewObject or Component:
+                    if (map.TryGetValue(value, out var mapped)) field.SetValue(this, mapped);
+                    break;
+                case Array array:
+                    var arrayCopy = (Array)array.Clone();
+                    for (var i = 0; i < arrayCopy.Length; i++)
+                    {
+                        var item = arrayCopy.GetValue(i);
+                        if (item != null && map.TryGetValue(item, out var m)) arrayCopy.SetValue(m, i);
+                    }
+                    field.SetValue(this, arrayCopy);
+                    break;
+                case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                        listCopy.Add(item != null && map.TryGetValue(item, out var mi) ? mi : item);
+                    field.SetValue(this, listCopy);
+                    break;
+            }
+        }
+        OnCloned();
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (ReferenceFields)
+        {
+            if (ReferenceFields.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                        fields.Add(f);
+            cached = fields.ToArray();
+            ReferenceFields[type] = cached;
+            return cached;
+        }
+    }
+}

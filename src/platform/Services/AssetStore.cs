@@ -1,0 +1,66 @@
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Read-only game files by path relative to the assets folder ("Level/Level_7",
+/// "Data/Levels.json"). An optional content folder given at start is searched first,
+/// so players can replace or add levels without touching the build.
+/// </summary>
+public sealed class AssetStore
+{
+    private static readonly string[] TextExtensions = { "", ".json", ".txt" };
+
+    private readonly List<string> _roots = new();
+
+    public AssetStore(string assetsDir, string? contentDir = null)
+    {
+        if (contentDir != null) _roots.Add(Path.GetFullPath(contentDir));
+        _roots.Add(Path.GetFullPath(assetsDir));
+    }
+
+    public IReadOnlyList<string> Roots => _roots;
+
+    /// <summary>The full path of an asset, content folder first; null when it is nowhere.</summary>
+    public string? Resolve(string relativePath, params string[] extensions)
+    {
+        if (!IsSafeRelative(relativePath)) return null;
+        var exts = extensions.Length == 0 ? new[] { "" } : extensions;
+        foreach (var root in _roots)
+        foreach (var ext in exts)
+        {
+            var full = Path.GetFullPath(Path.Combine(root, relativePath + ext));
+            if (full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    /// <summary>A text asset or resource; a resource path may omit its extension (.json, .txt).</summary>
+    public string? LoadText(string relativePath)
+    {
+        var path = Resolve(relativePath, TextExtensions);
+        return path == null ? null : File.ReadAllText(path);
+    }
+
+    public byte[]? LoadBytes(string relativePath, params string[] extensions)
+    {
+        var path = Resolve(relativePath, extensions);
+        return path == null ? null : File.ReadAllBytes(path);
+    }
+
+    // Asset paths come from game data that players can replace; never let one climb out of its root.
+    private static bool IsSafeRelative(string path) =>
+        path.Length > 0 && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");
+
+    /// <summary>The folder "assets" next to the program or above the working directory.</summary>
+    public static string FindAssetsDir()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (File.Exists(Path.Combine(candidate, "Data", "Levels.json"))) return candidate;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tilefall.Platform;
+
+public enum FillMethod
+{
+    /// <summary>Fills from the left edge.</summary>
+    Horizontal,
+    /// <summary>Fills from the bottom edge.</summary>
+    Vertical,
+}

@@ -1,0 +1,8 @@
+namespace Tilefall.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
