@@ -45,6 +45,25 @@ public sealed class GameHost : IDisposable
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>Set by the game to ask the program to close after this frame.</summary>
     public bool QuitRequested { get; set; }
+    /// <summary>True when no window or sound device exists (tests, --headless runs).</summary>
+    public bool Headless { get; set; }
+    /// <summary>The program's exit code once it closes; the game sets it non-zero on a fatal content error.</summary>
+    public int ExitCode { get; set; }
+
+    /// <summary>
+    /// Content the game cannot run with: logged, and in a headless run the program
+    /// closes with exit code 1. A window keeps running so the message stays on screen.
+    /// </summary>
+    public void Fail(string message)
+    {
+        Debug.Log(message);
+        Events.Event("fatal").Field("msg", message).End();
+        if (Headless)
+        {
+            ExitCode = 1;
+            QuitRequested = true;
+        }
+    }
 
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }

@@ -1,0 +1,10 @@
+namespace Tilefall.Game;
+
+/// <summary>What the program asks of the game at launch.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Level to open straight after start-up (0: stay in the menu).</summary>
+    public int PlayLevel;
+    /// <summary>Let the game tap every tile itself, for demos, tests and benchmarks.</summary>
+    public bool Autoplay;
+}

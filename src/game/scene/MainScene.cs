@@ -1,0 +1,54 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// The main scene "GamePlay". Roots are made here in drawing order; each area's
+/// builder fills in its own view objects and wires its own managers.
+/// </summary>
+public sealed class MainScene
+{
+    public readonly Scene Scene;
+    public readonly GameOptions Options;
+    /// <summary>The canvas root: world units are canvas pixels, origin at the centre, y up.</summary>
+    public readonly ViewObject Canvas;
+    public readonly ViewObject GAMEMENU;
+    public readonly ViewObject GAMEPLAY;
+    public readonly ViewObject LoadAB;
+    public readonly ViewObject LoadOpen;
+    public readonly ViewObject BlackFade;
+    /// <summary>Objects of the managers that have no picture of their own.</summary>
+    public readonly ViewObject DATA, ADS, MUSIC, SFX, AB, SPAWNNODE;
+
+    private MainScene(Scene scene, GameOptions options)
+    {
+        Scene = scene;
+        Options = options;
+        Canvas = new ViewObject(scene, "Canvas");
+        GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU");
+        GAMEPLAY = SceneKit.Obj(Canvas, "GAMEPLAY");
+        LoadAB = SceneKit.Obj(Canvas, "LoadAB");
+        LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
+        BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
+        var managers = new ViewObject(scene, "Managers");
+        DATA = SceneKit.Obj(managers, "DATA");
+        ADS = SceneKit.Obj(managers, "ADS");
+        MUSIC = SceneKit.Obj(managers, "MUSIC");
+        SFX = SceneKit.Obj(managers, "SFX");
+        AB = SceneKit.Obj(managers, "AB");
+        // The spawner lives on the play field so its tiles share the field's units.
+        SPAWNNODE = SceneKit.Obj(GAMEPLAY, "SPAWNNODE");
+    }
+
+    public static MainScene Build(Scene scene, GameOptions options)
+    {
+        var main = new MainScene(scene, options);
+        PlayFieldBuilder.Build(main);
+        StartupBuilder.Build(main);
+
+        // The start-up switches these on in its own order.
+        foreach (var obj in new[] { main.DATA, main.ADS, main.MUSIC, main.SFX, main.GAMEMENU, main.AB, main.SPAWNNODE, main.GAMEPLAY, main.LoadAB })
+            obj.SetActive(false);
+        return main;
+    }
+}

@@ -1,0 +1,26 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game.Tests;
+
+/// <summary>A headless host with the game installed and every global reset.</summary>
+public sealed class TestGame : IDisposable
+{
+    public readonly GameHost Host;
+
+    public TestGame(GameOptions? options = null, IKeyValueStore? store = null, int seed = 1)
+    {
+        GameStatics.ResetAll();
+        Host = new GameHost(seed: seed) { Headless = true };
+        if (store != null) Host.Store = store;
+        Host.Events.CaptureInMemory();
+        GameSetup.Install(Host, options ?? new GameOptions());
+    }
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+    }
+}
