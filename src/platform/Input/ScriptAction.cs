@@ -1,0 +1,9 @@
+namespace Tilefall.Platform;
+
+public enum ScriptAction
+{
+    /// <summary>Press, then release one frame later at the same place.</summary>
+    Click,
+    Down,
+    Up,
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Tilefall.Platform;
+
+/// <summary>One line of an input script: at <see cref="Seconds"/> of game time, do <see cref="Action"/> at a canvas point.</summary>
+public readonly record struct ScriptStep(double Seconds, ScriptAction Action, Vector2 Position, int Line);
