@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tilefall.Platform;
+
+namespace Tilefall.RaylibBackend;
+
+/// <summary>
+/// Sound through raylib. When no device opens (no sound card, no server) every call
+/// goes to a <see cref="HeadlessAudioDevice"/> instead, so the game keeps its clock and
+/// bookkeeping and simply makes no sound.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    // Effects are decoded whole; anything longer is streamed.
+    private const float LongestEffect = 10f;
+    private const int LargestUnknownEffect = 256 * 1024;
+
+    private readonly HeadlessAudioDevice? _fallback;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<RaylibVoice> _voices = new();
+    private readonly List<RaylibClip> _clips = new();
+    private bool _disposed;
+
+    public RaylibAudioDevice(Action<string>? log = null)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _fallback = new HeadlessAudioDevice { RecordOperations = false };
+            log?.Invoke("audio: no sound device could be opened; running silent");
+        }
+    }
+
+    public bool IsReady => _fallback == null;
+
+    public double Clock => _fallback?.Clock ?? _clock.Elapsed.TotalSeconds;
+
+    public AudioClip LoadClip(string name, byte[] data, string extension)
+    {
+        if (_fallback != null) return _fallback.LoadClip(name, data, extension);
+        var ext = "." + extension.TrimStart('.').ToLowerInvariant();
+        var length = AudioFormats.DurationOf(data, ext);
+        var effect = length > 0 ? length <= LongestEffect : data.Length <= LargestUnknownEffect;
+        var clip = effect ? LoadSound(name, data, ext, length) : LoadSong(name, data, ext, length);
+        _clips.Add(clip);
+        return clip;
+    }
+
+    public AudioClip LoadClipFile(string path) =>
+        LoadClip(Path.GetFileName(path), File.ReadAllBytes(path), Path.GetExtension(path));
+
+    private static RaylibClip LoadSound(string name, byte[] data, string ext, float length)
+    {
+        var wave = Raylib.LoadWaveFromMemory(ext, data);
+        var sound = Raylib.IsWaveValid(wave) ? Raylib.LoadSoundFromWave(wave) : default;
+        if (Raylib.IsWaveValid(wave))
+        {
+            if (wave.SampleRate > 0) length = wave.SampleCount / (float)wave.SampleRate;
+            Raylib.UnloadWave(wave);
+        }
+        return new RaylibClip(name, length, sound);
+    }
+
+    private static RaylibClip LoadSong(string name, byte[] data, string ext, float length)
+    {
+        var song = new NativeSongData(data);
+        if (length <= 0)
+        {
+            // Formats whose length the header does not tell: open a stream once to ask.
+            Span<byte> type = stackalloc byte[8];
+            var n = System.Text.Encoding.ASCII.GetBytes(ext.AsSpan(0, Math.Min(7, ext.Length)), type);
+            type[n] = 0;
+            Music probe;
+            fixed (byte* t = type) probe = Raylib.LoadMusicStreamFromMemory((sbyte*)t, song.Pointer, song.Length);
+            if (Raylib.IsMusicValid(probe))
+            {
+                length = Raylib.GetMusicTimeLength(probe);
+                Raylib.UnloadMusicStream(probe);
+            }
+        }
+        return new RaylibClip(name, length, song, ext);
+    }
+
+    public IAudioVoice Play(AudioClip clip, float volume, double delay)
+    {
+        if (_fallback != null) return _fallback.Play(clip, volume, delay);
+        if (clip is not RaylibClip rc) throw new ArgumentException($"clip '{clip.Name}' was not loaded by this device", nameof(clip));
+        var startAt = Clock + Math.Max(0, delay);
+        var voice = new RaylibVoice(this, rc, volume, startAt);
+        _voices.Add(voice);
+        // A clip due now starts at once rather than a frame late.
+        voice.Update(Clock);
+        return voice;
+    }
+
+    public void Update(float deltaTime)
+    {
+        if (_fallback != null)
+        {
+            _fallback.Update(deltaTime);
+            return;
+        }
+        var now = Clock;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var voice = _voices[i];
+            voice.Update(now);
+            if (!voice.IsAlive)
+            {
+                voice.Release();
+                _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Voices scheduled, sounding or paused.</summary>
+    public int LiveVoiceCount => _fallback?.LiveVoices.Count ?? _voices.Count;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_fallback != null)
+        {
+            _fallback.Dispose();
+            Raylib.CloseAudioDevice();
+            return;
+        }
+        foreach (var voice in _voices) voice.Release();
+        _voices.Clear();
+        foreach (var clip in _clips)
+        {
+            if (clip.IsStreamed) clip.Song!.Free();
+            else if (Raylib.IsSoundValid(clip.Sound)) Raylib.UnloadSound(clip.Sound);
+        }
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Platform;
+
+namespace Tilefall.RaylibBackend;
+
+/// <summary>
+/// The window's pointer devices in canvas pixels: the left mouse button, its position
+/// mapped back through the letterbox, the wheel, and touch points where the platform
+/// reports real ones. Desktop raylib passes the mouse off as touch point 0; that echo
+/// is left out so a click is not also a finger.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int MaxTouches = 10;
+
+    private readonly RaylibWindow _window;
+    private readonly int[] _ids = new int[MaxTouches];
+    private readonly Vector2[] _positions = new Vector2[MaxTouches];
+    private readonly int[] _previousIds = new int[MaxTouches];
+    private readonly Vector2[] _previousPositions = new Vector2[MaxTouches];
+    private int _count;
+    private int _previousCount;
+
+    public RaylibInput(RaylibWindow window) => _window = window;
+
+    public void Poll(InputFrame frame, double gameTime)
+    {
+        var letterbox = _window.Letterbox;
+        var mouse = Raylib.GetMousePosition();
+        frame.MousePosition = letterbox.ToCanvas(mouse);
+        frame.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.MouseWentDown = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.MouseWentUp = true;
+        frame.Wheel += Raylib.GetMouseWheelMove();
+        PollTouches(frame, letterbox, mouse);
+    }
+
+    private void PollTouches(InputFrame frame, Letterbox letterbox, Vector2 mouse)
+    {
+        Array.Copy(_ids, _previousIds, _count);
+        Array.Copy(_positions, _previousPositions, _count);
+        _previousCount = _count;
+        _count = 0;
+
+        var reported = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        for (var i = 0; i < reported; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            if (reported == 1 && mouseDown && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            _ids[_count] = Raylib.GetTouchPointId(i);
+            _positions[_count] = letterbox.ToCanvas(p);
+            _count++;
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            var before = IndexOf(_previousIds, _previousCount, _ids[i]);
+            var phase = before < 0 ? TouchPhase.Began
+                : _previousPositions[before] == _positions[i] ? TouchPhase.Stationary : TouchPhase.Moved;
+            frame.Touches.Add(new Touch(_ids[i], phase, _positions[i]));
+        }
+        for (var i = 0; i < _previousCount; i++)
+            if (IndexOf(_ids, _count, _previousIds[i]) < 0)
+                frame.Touches.Add(new Touch(_previousIds[i], TouchPhase.Ended, _previousPositions[i]));
+    }
+
+    private static int IndexOf(int[] ids, int count, int id)
+    {
+        for (var i = 0; i < count; i++)
+            if (ids[i] == id) return i;
+        return -1;
+    }
+}

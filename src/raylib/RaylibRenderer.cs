@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Platform;
+using RlColor = Raylib_cs.Color;
+using TfColor = Tilefall.Platform.Color;
+
+namespace Tilefall.RaylibBackend;
+
+/// <summary>
+/// Draws the host's active view tree into the canvas, parents before children, each
+/// object's graphics in component order. Children of a scroll view are clipped to it.
+/// Call between <see cref="RaylibWindow.BeginCanvas"/> and <see cref="RaylibWindow.EndCanvas"/>.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly List<ViewObject> _drawList = new();
+    private readonly TextureCache _textures;
+    private readonly FontSet _fonts;
+    private readonly SliceTable _slices;
+    private Rectangle _clip;
+    private bool _clipping;
+
+    public RaylibRenderer(AssetStore assets, Action<string>? log = null)
+    {
+        _textures = new TextureCache(assets, log);
+        _fonts = new FontSet(assets, log);
+        _slices = SliceTable.Parse(assets.LoadText("art/slices.json"), log);
+    }
+
+    public void Draw(GameHost host)
+    {
+        host.CollectDrawList(_drawList);
+        foreach (var obj in _drawList)
+        {
+            var components = obj.Components;
+            Graphic? first = null;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { Enabled: true } g) { first = g; break; }
+            if (first == null) continue;
+
+            UpdateClip(obj);
+            var position = obj.WorldPosition;
+            var scale = obj.WorldScale;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { Enabled: true } graphic) DrawGraphic(graphic, position, scale);
+        }
+        if (_clipping) Raylib.EndScissorMode();
+        _clipping = false;
+    }
+
+    private void DrawGraphic(Graphic graphic, Vector3 position, Vector3 scale)
+    {
+        if (graphic.Color.A <= 0f || scale.X == 0f || scale.Y == 0f) return;
+        var w = graphic.Size.X * scale.X;
+        var h = graphic.Size.Y * scale.Y;
+        // World: origin at the canvas centre, y up. Canvas: origin top left, y down.
+        var x0 = position.X + graphic.Offset.X * scale.X - graphic.Pivot.X * w;
+        var y0 = position.Y + graphic.Offset.Y * scale.Y - graphic.Pivot.Y * h;
+        var left = MathF.Min(x0, x0 + w) + Canvas.Width / 2f;
+        var top = Canvas.Height / 2f - MathF.Max(y0, y0 + h);
+        var rect = new Rectangle(left, top, MathF.Abs(w), MathF.Abs(h));
+        var tint = ToRaylib(graphic.Color);
+
+        switch (graphic)
+        {
+            case TextLabel label:
+                _fonts.Draw(label.Chars, label.Bold, label.RichText, rect, label.Align, label.FontSize * MathF.Abs(scale.Y), tint, ToRaylib(label.Outline));
+                break;
+            case Tilefall.Platform.Image image:
+                DrawPicture(image.Picture, rect, tint, w < 0, h < 0, image.Sliced, image.FillAmount, image.FillMethod);
+                break;
+            case SlicedSprite sliced:
+                DrawPicture(sliced.Picture, rect, tint, w < 0, h < 0, true, 1f, FillMethod.Horizontal);
+                break;
+            default:
+                DrawPicture(graphic.Picture, rect, tint, w < 0, h < 0, false, 1f, FillMethod.Horizontal);
+                break;
+        }
+    }
+
+    private void DrawPicture(Sprite? picture, Rectangle dest, RlColor tint, bool flipX, bool flipY, bool sliced, float fill, FillMethod method)
+    {
+        fill = Math.Clamp(fill, 0f, 1f);
+        if (fill <= 0f || dest.Width <= 0f || dest.Height <= 0f) return;
+        var hasTexture = false;
+        Texture2D texture = default;
+        if (picture != null) hasTexture = _textures.TryGet(picture, out texture);
+
+        var source = hasTexture ? new Rectangle(0, 0, texture.Width, texture.Height) : default;
+        if (fill < 1f && !(sliced && hasTexture))
+        {
+            // Bars fill from the left or from the bottom; cut the picture and the rectangle alike.
+            if (method == FillMethod.Horizontal)
+            {
+                dest.Width *= fill;
+                source.Width *= fill;
+            }
+            else
+            {
+                var cut = dest.Height * (1f - fill);
+                dest.Y += cut;
+                dest.Height -= cut;
+                source.Y += source.Height * (1f - fill);
+                source.Height *= fill;
+            }
+        }
+
+        if (!hasTexture)
+        {
+            Raylib.DrawRectangleRec(dest, tint);
+            return;
+        }
+
+        if (sliced && _slices.TryGet(picture!.Name, out var b))
+        {
+            if (fill < 1f) BeginFillClip(ref dest, fill, method);
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                Left = b.Left,
+                Right = b.Right,
+                Top = b.Top,
+                Bottom = b.Bottom,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(texture, info, dest, Vector2.Zero, 0f, tint);
+            if (fill < 1f) EndFillClip();
+            return;
+        }
+
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    // A sliced bar keeps its corners whole: it is drawn at full size and clipped to the filled part.
+    private void BeginFillClip(ref Rectangle dest, float fill, FillMethod method)
+    {
+        var part = dest;
+        if (method == FillMethod.Horizontal) part.Width *= fill;
+        else
+        {
+            part.Y += dest.Height * (1f - fill);
+            part.Height *= fill;
+        }
+        if (_clipping) part = Intersect(part, _clip);
+        Scissor(part);
+    }
+
+    private void EndFillClip()
+    {
+        if (_clipping) Scissor(_clip);
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>Clips to the nearest scroll view above the object, if any.</summary>
+    private void UpdateClip(ViewObject obj)
+    {
+        Rectangle? clip = null;
+        for (var p = obj.Parent; p != null; p = p.Parent)
+        {
+            var view = p.GetComponent<ScrollView>();
+            if (view == null || !view.Enabled) continue;
+            var s = p.WorldScale;
+            var w = view.Size.X * MathF.Abs(s.X);
+            var h = view.Size.Y * MathF.Abs(s.Y);
+            var centre = Canvas.WorldToScreen(new Vector2(p.WorldPosition.X, p.WorldPosition.Y));
+            clip = new Rectangle(centre.X - w / 2f, centre.Y - h / 2f, w, h);
+            break;
+        }
+        if (clip is { } c)
+        {
+            if (_clipping && SameRect(c, _clip)) return;
+            _clip = c;
+            _clipping = true;
+            Scissor(c);
+        }
+        else if (_clipping)
+        {
+            _clipping = false;
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void Scissor(Rectangle r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        var right = (int)MathF.Ceiling(r.X + r.Width);
+        var bottom = (int)MathF.Ceiling(r.Y + r.Height);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        var r = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var btm = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, btm - y));
+    }
+
+    private static bool SameRect(Rectangle a, Rectangle b) =>
+        a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static RlColor ToRaylib(TfColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

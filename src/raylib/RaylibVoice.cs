@@ -1,0 +1,198 @@
+using Raylib_cs;
+using Tilefall.Platform;
+
+namespace Tilefall.RaylibBackend;
+
+/// <summary>
+/// One play of a clip on the real device. It waits for its start time on the audio
+/// clock, then plays; a start detected late by up to a frame seeks forward by the
+/// overshoot so the song is where the schedule says it is.
+/// </summary>
+internal sealed unsafe class RaylibVoice : IAudioVoice
+{
+    // raylib's played-time counter steps a buffer at a time; between steps we extrapolate, but never far.
+    private const double MaxExtrapolation = 0.25;
+
+    private readonly RaylibAudioDevice _device;
+    private readonly RaylibClip _clip;
+    private Music _music;
+    private Sound _sound;
+    private readonly bool _loaded;
+    private double _startAt;
+    private bool _started;
+    private bool _stopped;
+    private bool _released;
+    private bool _paused;
+    private double _pausedAt;
+    private double _pausedTotal;
+    private float _volume;
+    private float _lastRaw = -1f;
+    private double _lastRawClock;
+    private float _lastPosition;
+
+    public RaylibVoice(RaylibAudioDevice device, RaylibClip clip, float volume, double startAt)
+    {
+        _device = device;
+        _clip = clip;
+        _volume = volume;
+        _startAt = startAt;
+        if (clip.IsStreamed)
+        {
+            var song = clip.Song!;
+            Span<byte> type = stackalloc byte[8];
+            var n = System.Text.Encoding.ASCII.GetBytes(clip.Extension.AsSpan(0, Math.Min(7, clip.Extension.Length)), type);
+            type[n] = 0;
+            fixed (byte* t = type) _music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, song.Pointer, song.Length);
+            _loaded = Raylib.IsMusicValid(_music);
+            if (_loaded)
+            {
+                _music.Looping = false;
+                Raylib.SetMusicVolume(_music, volume);
+            }
+        }
+        else
+        {
+            _sound = Raylib.LoadSoundAlias(clip.Sound);
+            _loaded = Raylib.IsSoundValid(_sound);
+            if (_loaded) Raylib.SetSoundVolume(_sound, volume);
+        }
+        if (!_loaded) _stopped = true;
+    }
+
+    public AudioClip Clip => _clip;
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (_released) return;
+            if (_clip.IsStreamed) Raylib.SetMusicVolume(_music, value);
+            else Raylib.SetSoundVolume(_sound, value);
+        }
+    }
+
+    public bool IsPaused => _paused && !_stopped;
+
+    public bool IsAlive
+    {
+        get
+        {
+            if (_stopped) return false;
+            if (!_started || _paused) return true;
+            return _clip.IsStreamed ? Raylib.IsMusicStreamPlaying(_music) : Raylib.IsSoundPlaying(_sound);
+        }
+    }
+
+    public float Position
+    {
+        get
+        {
+            if (!_started || _released) return _lastPosition;
+            var now = _paused ? _pausedAt : _device.Clock;
+            double estimate;
+            if (_clip.IsStreamed)
+            {
+                var raw = Raylib.GetMusicTimePlayed(_music);
+                if (raw != _lastRaw)
+                {
+                    _lastRaw = raw;
+                    _lastRawClock = now;
+                }
+                estimate = raw + Math.Min(MaxExtrapolation, now - _lastRawClock);
+            }
+            else
+            {
+                // Sounds have no played-time counter; the audio clock stands in.
+                estimate = now - _startAt - _pausedTotal;
+            }
+            if (_clip.Length > 0) estimate = Math.Min(estimate, _clip.Length);
+            _lastPosition = Math.Max(_lastPosition, (float)estimate);
+            return _lastPosition;
+        }
+    }
+
+    /// <summary>Once per frame, on the main thread.</summary>
+    internal void Update(double clock)
+    {
+        if (_stopped || _paused) return;
+        if (!_started)
+        {
+            if (clock < _startAt) return;
+            Start(clock - _startAt);
+        }
+        if (_clip.IsStreamed) Raylib.UpdateMusicStream(_music);
+    }
+
+    private void Start(double overshoot)
+    {
+        _started = true;
+        if (_clip.IsStreamed)
+        {
+            Raylib.PlayMusicStream(_music);
+            if (overshoot > 0.002 && (_clip.Length <= 0 || overshoot < _clip.Length))
+                Raylib.SeekMusicStream(_music, (float)overshoot);
+            _lastRawClock = _device.Clock;
+        }
+        else
+        {
+            Raylib.PlaySound(_sound);
+        }
+    }
+
+    public void Pause()
+    {
+        if (_paused || _stopped) return;
+        _ = Position;
+        _paused = true;
+        _pausedAt = _device.Clock;
+        if (!_started) return;
+        if (_clip.IsStreamed) Raylib.PauseMusicStream(_music);
+        else Raylib.PauseSound(_sound);
+    }
+
+    public void Resume()
+    {
+        if (!_paused || _stopped) return;
+        _paused = false;
+        var pausedFor = _device.Clock - _pausedAt;
+        if (!_started)
+        {
+            // Not begun yet: the whole schedule moves by the pause.
+            _startAt += pausedFor;
+            return;
+        }
+        _pausedTotal += pausedFor;
+        _lastRawClock += pausedFor;
+        if (_clip.IsStreamed) Raylib.ResumeMusicStream(_music);
+        else Raylib.ResumeSound(_sound);
+    }
+
+    public void Stop()
+    {
+        if (_stopped) return;
+        _ = Position;
+        _stopped = true;
+        Release();
+    }
+
+    /// <summary>Gives the stream or alias back to raylib; the voice stays readable, silent.</summary>
+    internal void Release()
+    {
+        if (_released || !_loaded) return;
+        _ = Position;
+        _released = true;
+        _stopped = true;
+        if (_clip.IsStreamed)
+        {
+            Raylib.StopMusicStream(_music);
+            Raylib.UnloadMusicStream(_music);
+        }
+        else
+        {
+            Raylib.StopSound(_sound);
+            Raylib.UnloadSoundAlias(_sound);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilefall.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Tilefall.RaylibBackend;
+
+/// <summary>
+/// The desktop window. The game always draws into a 720 x 1280 canvas texture, which
+/// is letterboxed into whatever size the window has, so layout never depends on the
+/// window. F11 toggles borderless fullscreen.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string Title = "Tilefall";
+    private const int DefaultWidth = 540;
+    private const int DefaultHeight = 960;
+
+    private RenderTexture2D _canvas;
+    private bool _disposed;
+
+    private RaylibWindow(RenderTexture2D canvas)
+    {
+        _canvas = canvas;
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The canvas placement in the window as of the last <see cref="Present"/> (or opening).</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took in real time.</summary>
+    public static float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>
+    /// Opens the window, or returns null with the reason when there is no display or
+    /// the graphics driver refuses. Nothing else may be called on raylib after a failure.
+    /// </summary>
+    public static RaylibWindow? TryOpen(string? iconPath, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display: DISPLAY and WAYLAND_DISPLAY are not set (start a desktop session, run under xvfb-run, or use --headless)";
+            return null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL driver)";
+            return null;
+        }
+        FitToMonitor();
+        Raylib.SetWindowMinSize(180, 320);
+        if (iconPath != null && File.Exists(iconPath)) SetIcon(iconPath);
+
+        var canvas = Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        return new RaylibWindow(canvas);
+    }
+
+    // A portrait window of 960 rows does not fit every laptop; keep it inside the monitor.
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var height = Math.Min(DefaultHeight, (int)(mh * 0.9f));
+        var width = Math.Min(height * Canvas.Width / Canvas.Height, mw);
+        height = width * Canvas.Height / Canvas.Width;
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - width) / 2, (int)origin.Y + (mh - height) / 2);
+    }
+
+    private static void SetIcon(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    public static void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps);
+
+    /// <summary>Window keys that are not game input.</summary>
+    public void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Starts drawing into the canvas; canvas pixels from the top left.</summary>
+    public void BeginCanvas()
+    {
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.ClearBackground(RlColor.Black);
+    }
+
+    public void EndCanvas() => Raylib.EndTextureMode();
+
+    /// <summary>Shows the canvas in the window, letterboxed.</summary>
+    public void Present()
+    {
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        // Render textures are stored bottom row first: a negative source height flips them upright.
+        var source = new Rectangle(0, 0, Canvas.Width, -Canvas.Height);
+        var dest = new Rectangle(Letterbox.OffsetX, Letterbox.OffsetY, Letterbox.Width, Letterbox.Height);
+        Raylib.DrawTexturePro(_canvas.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the canvas as last drawn to a PNG file at canvas resolution.</summary>
+    public bool SaveCanvasPng(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        if (!Raylib.IsImageValid(image)) return false;
+        Raylib.ImageFlipVertical(ref image);
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadRenderTexture(_canvas);
+        Raylib.CloseWindow();
+    }
+}
