@@ -79,6 +79,28 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
     public AssetStore Assets { get; set; } = new(AssetStore.FindAssetsDir());
 
+    /// <summary>The persistent data folder. Unless the program sets the player's own, a fresh
+    /// temporary folder (made only when first written), so tests never touch real data.</summary>
+    public DataFiles Files
+    {
+        get => field ??= new DataFiles(Path.Combine(Path.GetTempPath(), "tilefall-" + Guid.NewGuid().ToString("N")));
+        set;
+    }
+
+    /// <summary>The client every download goes through.</summary>
+    public HttpClient Http
+    {
+        get => field ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        set;
+    }
+
+    /// <summary>Opens web links; records them only, unless the program sets a real opener.</summary>
+    public UrlOpener Urls
+    {
+        get => field ??= new UrlOpener(Debug, Events, dryRun: true);
+        set;
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds.</summary>
     public void Step(float deltaTime)
     {

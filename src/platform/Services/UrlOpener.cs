@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Opens web links (store page, privacy policy) in the desktop browser. Only absolute
+/// http and https addresses go out, and they go to the system's opener as one argument,
+/// never through a shell, so a link can neither run a command nor open a local file.
+/// In dry-run mode (tests, headless runs) links are only recorded.
+/// </summary>
+public sealed class UrlOpener
+{
+    private readonly DebugLog _log;
+    private readonly EventLog _events;
+    private readonly List<string> _opened = new();
+
+    public UrlOpener(DebugLog log, EventLog events, bool dryRun)
+    {
+        _log = log;
+        _events = events;
+        DryRun = dryRun;
+    }
+
+    public bool DryRun { get; }
+
+    /// <summary>Every link accepted, in order, as it was passed on.</summary>
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <summary>True when <paramref name="url"/> is an absolute http or https address with a host.</summary>
+    public static bool IsAllowed(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl) || url != url.Trim()) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host) || !string.IsNullOrEmpty(parsed.UserInfo)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>Opens the link; false (with one log line) when it is refused or no browser could be started.</summary>
+    public bool Open(string? url)
+    {
+        if (!IsAllowed(url, out var uri))
+        {
+            _log.Log("url refused: " + Printable(url));
+            return false;
+        }
+        var target = uri!.AbsoluteUri;
+        _opened.Add(target);
+        _events.Event("url").Field("url", target).Field("dry", DryRun).End();
+        if (DryRun) return true;
+        try
+        {
+            using var process = Process.Start(StartInfo(target));
+            return process != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Log($"url: no browser could be started for {target} ({e.Message})");
+            return false;
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(string url)
+    {
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows())
+        {
+            info = new ProcessStartInfo("rundll32");
+            info.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        }
+        info.ArgumentList.Add(url);
+        info.UseShellExecute = false;
+        return info;
+    }
+
+    // Refused links may be anything; keep the log to one readable line.
+    private static string Printable(string? url)
+    {
+        if (url == null) return "(null)";
+        var chars = url.Select(c => char.IsControl(c) ? '?' : c).Take(200);
+        return "\"" + string.Concat(chars) + "\"";
+    }
+}
