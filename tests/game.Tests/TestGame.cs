@@ -7,12 +7,15 @@ public sealed class TestGame : IDisposable
 {
     public readonly GameHost Host;
 
-    public TestGame(GameOptions? options = null, IKeyValueStore? store = null, int seed = 1)
+    public TestGame(GameOptions? options = null, IKeyValueStore? store = null, int seed = 1,
+        string? contentDir = null, Action<GameHost>? configure = null)
     {
         GameStatics.ResetAll();
         Host = new GameHost(seed: seed) { Headless = true };
         if (store != null) Host.Store = store;
+        if (contentDir != null) Host.Assets = new AssetStore(AssetStore.FindAssetsDir(), contentDir);
         Host.Events.CaptureInMemory();
+        configure?.Invoke(Host);
         GameSetup.Install(Host, options ?? new GameOptions());
     }
 

@@ -14,6 +14,10 @@ public sealed class MainScene
     public readonly ViewObject Canvas;
     public readonly ViewObject GAMEMENU;
     public readonly ViewObject GAMEPLAY;
+    /// <summary>Root of the field's units; holds the spawner and its tiles.</summary>
+    public readonly ViewObject UIManager;
+    /// <summary>The in-play overlay: score, stars, judgement and the start button, drawn over the tiles.</summary>
+    public readonly ViewObject OnGame;
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
@@ -25,8 +29,11 @@ public sealed class MainScene
         Scene = scene;
         Options = options;
         Canvas = new ViewObject(scene, "Canvas");
-        GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU");
+        // The play field lies under the menu: a chosen level is switched on behind it first.
         GAMEPLAY = SceneKit.Obj(Canvas, "GAMEPLAY");
+        UIManager = SceneKit.Obj(Canvas, "UIManager");
+        OnGame = SceneKit.Obj(Canvas, "OnGame");
+        GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU");
         LoadAB = SceneKit.Obj(Canvas, "LoadAB");
         LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
         BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
@@ -36,8 +43,8 @@ public sealed class MainScene
         MUSIC = SceneKit.Obj(managers, "MUSIC");
         SFX = SceneKit.Obj(managers, "SFX");
         AB = SceneKit.Obj(managers, "AB");
-        // The spawner lives on the play field so its tiles share the field's units.
-        SPAWNNODE = SceneKit.Obj(GAMEPLAY, "SPAWNNODE");
+        // Outside GAMEPLAY, so the start-up can bring the spawner up while the field is hidden.
+        SPAWNNODE = SceneKit.Obj(UIManager, "SPAWNNODE");
     }
 
     public static MainScene Build(Scene scene, GameOptions options)
@@ -45,9 +52,11 @@ public sealed class MainScene
         var main = new MainScene(scene, options);
         PlayFieldBuilder.Build(main);
         StartupBuilder.Build(main);
+        if (options.PlayLevel != 0)
+            new ViewObject(scene, "Practice").AddComponent<PracticeLauncher>().idLevel = options.PlayLevel;
 
         // The start-up switches these on in its own order.
-        foreach (var obj in new[] { main.DATA, main.ADS, main.MUSIC, main.SFX, main.GAMEMENU, main.AB, main.SPAWNNODE, main.GAMEPLAY, main.LoadAB })
+        foreach (var obj in new[] { main.DATA, main.ADS, main.MUSIC, main.SFX, main.GAMEMENU, main.AB, main.SPAWNNODE, main.GAMEPLAY, main.OnGame, main.LoadAB })
             obj.SetActive(false);
         return main;
     }

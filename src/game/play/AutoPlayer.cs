@@ -1,0 +1,140 @@
+using System.Numerics;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// Plays the level by itself through the same input path as a player: presses the
+/// start button, presses each tile as its pivot reaches the tap line and holds long
+/// tiles to their end. Sits in front of the real input source, which keeps working.
+/// </summary>
+public class AutoPlayer : Component, IInputSource
+{
+    /// <summary>Pause before pressing a start button, so the field is seen before it moves.</summary>
+    public float startPause = 0.8f;
+
+    private IInputSource? _inner;
+    private InfoNode? _held;
+    private double _buttonSeenAt = -1;
+    private bool _releasePending;
+    private readonly List<(InfoNode node, int finger)> _heldByFinger = new();
+
+    protected override void Awake()
+    {
+        _inner = Host.InputSource;
+        Host.InputSource = this;
+    }
+
+    public void Poll(InputFrame frame, double gameTime)
+    {
+        _inner?.Poll(frame, gameTime);
+        var spawn = SpawnNode.instance;
+        if (!ActiveAndEnabled || spawn == null) return;
+
+        if (_releasePending)
+        {
+            _releasePending = false;
+            frame.MouseWentUp = true;
+            frame.MouseHeld = false;
+            return;
+        }
+        if (PressStartButton(spawn, frame, gameTime)) return;
+
+        var play = PlayController.instance;
+        if (!spawn.isRunNode || play == null || !play.isTapGame) return;
+        if (Host.Input.IsPhone) TapWithFingers(spawn, frame);
+        else TapWithMouse(spawn, frame);
+    }
+
+    private bool PressStartButton(SpawnNode spawn, InputFrame frame, double gameTime)
+    {
+        var button = spawn.ButtonStart;
+        if (button == null || !button.ActiveInHierarchy || spawn.isRunNode)
+        {
+            _buttonSeenAt = -1;
+            return false;
+        }
+        if (_buttonSeenAt < 0) _buttonSeenAt = gameTime;
+        if (gameTime - _buttonSeenAt < startPause) return true;
+        _buttonSeenAt = -1;
+        var at = Canvas.WorldToScreen(new Vector2(button.WorldPosition.X, button.WorldPosition.Y));
+        frame.MousePosition = at;
+        frame.MouseWentDown = true;
+        frame.MouseHeld = true;
+        _releasePending = true;
+        return true;
+    }
+
+    /// <summary>One mouse, one action a frame: release a finished hold, else press the lowest due tile.</summary>
+    private void TapWithMouse(SpawnNode spawn, InputFrame frame)
+    {
+        var due = LowestDueTile(spawn);
+        if (_held != null && (!_held.isLongRun || due != null))
+        {
+            _held = null;
+            frame.MouseWentUp = true;
+            frame.MouseHeld = false;
+            return;
+        }
+        if (due == null) return;
+        frame.MousePosition = ScreenPoint(due);
+        frame.MouseWentDown = true;
+        frame.MouseHeld = true;
+        if (due.type == 1) _held = due;
+        else _releasePending = true;
+    }
+
+    /// <summary>Fingers press every due tile in the same frame; each lifts when its hold is done.</summary>
+    private void TapWithFingers(SpawnNode spawn, InputFrame frame)
+    {
+        for (var f = _heldByFinger.Count - 1; f >= 0; f--)
+        {
+            var (node, finger) = _heldByFinger[f];
+            if (node.type == 1 && node.isLongRun) continue;
+            frame.Touches.Add(new Touch(finger, TouchPhase.Ended, ScreenPoint(node)));
+            _heldByFinger.RemoveAt(f);
+        }
+        AddDue(spawn.lstInfoNodePool, 0, frame);
+        AddDue(spawn.lstInfoNodePool_Dubi, 100, frame);
+    }
+
+    private void AddDue(List<InfoNode> pool, int firstFinger, InputFrame frame)
+    {
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var node = pool[i];
+            if (!IsDue(node) || IsHeld(node)) continue;
+            frame.Touches.Add(new Touch(firstFinger + i, TouchPhase.Began, ScreenPoint(node)));
+            _heldByFinger.Add((node, firstFinger + i));
+        }
+    }
+
+    private bool IsHeld(InfoNode node)
+    {
+        foreach (var (held, _) in _heldByFinger)
+            if (held == node) return true;
+        return false;
+    }
+
+    private static InfoNode? LowestDueTile(SpawnNode spawn)
+    {
+        var lowest = LowestDue(spawn.lstInfoNodePool, null);
+        return LowestDue(spawn.lstInfoNodePool_Dubi, lowest);
+    }
+
+    private static InfoNode? LowestDue(List<InfoNode> pool, InfoNode? lowest)
+    {
+        foreach (var node in pool)
+            if (IsDue(node) && (lowest == null || node.Owner.LocalY < lowest.Owner.LocalY)) lowest = node;
+        return lowest;
+    }
+
+    private static bool IsDue(InfoNode node) =>
+        node.Owner.ActiveInHierarchy && !node.isTouchDown && node.Owner.LocalY <= LevelLayout.TapLineY;
+
+    private static Vector2 ScreenPoint(InfoNode node)
+    {
+        var world = node.Owner.WorldPosition;
+        return Canvas.WorldToScreen(new Vector2(world.X, world.Y));
+    }
+}

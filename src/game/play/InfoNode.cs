@@ -1,0 +1,171 @@
+using System.Numerics;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>One pooled tile: scrolls with the field, judges its own touch by height.</summary>
+public class InfoNode : Component
+{
+    /// <summary>The burst of a long tile's touch tints towards this before it fades.</summary>
+    private static readonly Color BurstTint = Color.FromBytes(134, 255, 241, 255);
+
+    public ViewObject? LightNode;
+    public SpriteView? sprNodeDefault;
+    public SpriteView? sprTouchDone;
+    public SlicedSprite? sprNodeLong;
+    public SlicedSprite? sprNodeLong_Touch;
+    public BoxCollider2D? ColliderNode;
+    public ViewObject? ParTouchLong;
+    public bool isLongRun;
+    public int idPool;
+    public int type;
+    public int resultLong;
+    public bool isTouchDown;
+
+    private Action? _burstDone;
+
+    protected override void Awake()
+    {
+        _burstDone = ResetBurst;
+    }
+
+    public void GetIDPoolObj(int id) => idPool = id;
+
+    public void SetDataNode(Vector3 posNode, int type, int resultLong)
+    {
+        this.type = type;
+        this.resultLong = resultLong;
+        Owner.LocalPosition = posNode;
+        ResetNode();
+        var collider = ColliderNode!;
+        if (type == 1)
+        {
+            sprNodeLong!.Owner.SetActive(true);
+            sprNodeLong.Height = resultLong;
+            collider.Size = new Vector2(collider.Size.X, resultLong + 250);
+            collider.Offset = new Vector2(0, (resultLong + 250) / 2 - 125);
+            sprNodeLong_Touch!.Owner.SetActive(false);
+        }
+        else
+        {
+            sprNodeLong!.Owner.SetActive(false);
+            collider.Size = new Vector2(collider.Size.X, 300);
+            collider.Offset = new Vector2(0, 50);
+        }
+    }
+
+    private void ResetNode()
+    {
+        isTouchDown = false;
+        sprNodeDefault!.Alpha = 1f;
+        LightNode!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var spawn = SpawnNode.instance;
+        if (spawn == null || !spawn.isRunNode) return;
+        // Field units move with the same per-frame steps as the spawner's scroll count.
+        var step = DeltaTime * spawn.SpeedSong;
+        Owner.LocalY -= step;
+        if (!isLongRun) return;
+
+        var progress = sprNodeLong_Touch!;
+        progress.Height += step;
+        var spark = ParTouchLong!;
+        spark.SetActive(true);
+        spark.LocalPosition = new Vector3(spark.LocalX, progress.Height - 30, -1);
+        if (progress.Height >= sprNodeLong!.Height + 250)
+        {
+            progress.Height = 250;
+            progress.Owner.SetActive(false);
+            isLongRun = false;
+        }
+    }
+
+    public override void OnTriggerExit(BoxCollider2D other)
+    {
+        if (other.Tag != "walllose") return;
+        if (!isTouchDown) PlayController.instance?.TapLoseOrNotTap();
+        if (idPool == 999) Owner.SetActive(false);
+        else SpawnNode.instance?.SpawnNodeNext(idPool);
+    }
+
+    public void TouchDownNode(float yMouse)
+    {
+        if (isTouchDown) return;
+        isTouchDown = true;
+        if (type == 1)
+        {
+            isLongRun = true;
+            var progress = sprNodeLong_Touch!;
+            progress.Owner.SetActive(true);
+            var h = yMouse - Owner.WorldPosition.Y + 250;
+            progress.Height = h;
+            var burst = sprTouchDone!;
+            burst.Owner.SetActive(true);
+            burst.Owner.LocalPosition = new Vector3(0, h - 250, 0);
+            Tweens.Scale(burst.Owner, 6f, 0.3f).SetEase(Ease.OutCirc);
+            Tweens.ColorTo(burst, BurstTint, 0.3f);
+            Tweens.Fade(burst, 0f, 0.3f).SetEase(Ease.Linear).OnComplete(_burstDone!);
+        }
+        else
+        {
+            LightNode!.SetActive(false);
+            sprNodeDefault!.Alpha = 0.25f;
+        }
+
+        var result = Judge(Owner.LocalY);
+        ResultTap.instance?.ShakeResult(result);
+        if (idPool != 999) ResultTap.instance?.CheckStar();
+    }
+
+    /// <summary>Judgement by the tile's height at the touch: 3 Perfect, 2 Good, 1 Cool (bounds inclusive).</summary>
+    public static int Judge(float y)
+    {
+        if (y >= -350f && y <= -150f) return 3;
+        if (y >= -450f && y <= -50f) return 2;
+        return 1;
+    }
+
+    private void ResetBurst()
+    {
+        var burst = sprTouchDone!;
+        burst.Owner.LocalScale = Vector3.One;
+        burst.Color = Color.White;
+        burst.Owner.SetActive(false);
+    }
+
+    public void TouchUpNode()
+    {
+        if (type != 1) return;
+        isLongRun = false;
+        ParTouchLong!.SetActive(false);
+    }
+
+    public void NodeStart_Click()
+    {
+        isTouchDown = true;
+        sprNodeDefault!.Alpha = 0.25f;
+        ResultTap.instance?.CheckStar();
+        LightNode!.SetActive(false);
+    }
+
+    public void CheckNodeContinues()
+    {
+        if (Owner.LocalY > 890f) return;
+        if (idPool == 999)
+        {
+            Owner.SetActive(false);
+            return;
+        }
+        sprNodeDefault!.Alpha = 0f;
+        LightNode!.SetActive(false);
+        if (type == 1) sprNodeLong!.Owner.SetActive(false);
+        if (!isTouchDown)
+        {
+            isTouchDown = true;
+            ResultTap.instance?.CheckStar();
+        }
+    }
+}

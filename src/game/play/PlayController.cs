@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>Turns fingers (phones) or the left mouse button (elsewhere) into tile hits; the one place a run is lost.</summary>
+public class PlayController : Component
+{
+    public static PlayController? instance;
+
+    public List<infoTouch> lstTouches = new();
+    public InfoNode? NodeTouch;
+    public bool isTapGame;
+    public bool isDetectedContinues;
+
+    protected override void Awake()
+    {
+        instance ??= this;
+    }
+
+    protected override void Update()
+    {
+        var spawn = SpawnNode.instance;
+        if (!isTapGame || spawn == null || !spawn.isRunNode) return;
+        var input = Host.Input;
+        if (input.IsPhone) HandleTouches(input);
+        else HandleMouse(input);
+    }
+
+    private void HandleTouches(Input input)
+    {
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began)
+            {
+                var world = Input.ScreenToWorld(touch.Position);
+                var node = Locate(world, out var hit);
+                if (node != null)
+                {
+                    node.TouchDownNode(world.Y);
+                    lstTouches.Add(new infoTouch(touch.FingerId, node));
+                }
+                else if (!hit)
+                {
+                    TapLoseOrNotTap();
+                }
+            }
+            else if (touch.Phase == TouchPhase.Ended)
+            {
+                for (var r = 0; r < lstTouches.Count; r++)
+                {
+                    if (lstTouches[r].idTouch != touch.FingerId) continue;
+                    lstTouches[r].Node.TouchUpNode();
+                    lstTouches.RemoveAt(r);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void HandleMouse(Input input)
+    {
+        if (input.GetMouseButtonDown(0))
+        {
+            var world = Input.ScreenToWorld(input.MousePosition);
+            var node = Locate(world, out var hit);
+            if (node != null)
+            {
+                NodeTouch = node;
+                node.TouchDownNode(world.Y);
+            }
+            else if (!hit)
+            {
+                TapLoseOrNotTap();
+            }
+        }
+        else if (input.GetMouseButtonUp(0) && NodeTouch != null)
+        {
+            NodeTouch.TouchUpNode();
+        }
+    }
+
+    /// <summary>The tile under a world point. A collider that carries no tile counts as a hit on nothing, not as empty field.</summary>
+    private InfoNode? Locate(Vector2 world, out bool hit)
+    {
+        var collider = Host.Physics.OverlapPoint(world);
+        hit = collider != null;
+        return collider?.Owner.GetComponent<InfoNode>();
+    }
+
+    public void TapLoseOrNotTap()
+    {
+        if (isDetectedContinues) return;
+        SfxManager.instance?.SFXTouchLose();
+        isTapGame = false;
+        if (SpawnNode.instance != null) SpawnNode.instance.isRunNode = false;
+        MusicManager.instance?.LoseMusic();
+        ResultTap.instance?.ShakeResult(0);
+        Host.Events.Event("lose").Field("scrolled", SpawnNode.instance?.sCoundingNode ?? 0f).End();
+        // The continue offer (GamePlayManager.ShowContinues) opens here once the level flow exists.
+        isDetectedContinues = true;
+    }
+}

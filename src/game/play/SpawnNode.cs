@@ -1,0 +1,284 @@
+using System.Numerics;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>Keeps the play field filled from two fixed tile pools and runs the start button.</summary>
+public class SpawnNode : Component
+{
+    public static SpawnNode? instance;
+
+    public ViewObject? objNode;
+    public ViewObject? ButtonStart;
+    public ViewObject? OnGame;
+    public ViewObject? UIManager;
+    public List<InfoDataNote> lstDataNotes = new();
+    public List<InfoNode> lstInfoNodePool = new();
+    public List<InfoNode> lstInfoNodePool_Dubi = new();
+    public List<int> lstXPos = new() { -270, -90, 90, 270 };
+    public bool isRunNode;
+    public float SpeedNode;
+    public float SpeedSong;
+    public int numNodePool = 10;
+    public int numNodePool_Dubi = 10;
+    public int sizeNodeY = LevelLayout.CellSize;
+    public float DistancePlus;
+    public int DistanceUp;
+    public int LineTapY = LevelLayout.TapLineY;
+    public int idNodeShowed;
+    public int oldX;
+    public float sCoundingNode;
+    public int DistanceMinNode = 99999;
+    public float timeDelay;
+    public float nodeScaleCanvas;
+    public int idNodeDubi;
+    public bool isShowingContinues;
+    public bool isMulting;
+    public int xDubi;
+
+    /// <summary>Shown in place of the field when a level's chart cannot be laid out.</summary>
+    public TextLabel? txtLevelError;
+
+    private readonly List<InfoDataNote> _loading = new();
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        nodeScaleCanvas = UIManager?.LocalScale.X ?? 1f;
+    }
+
+    protected override void Update()
+    {
+        if (isRunNode) sCoundingNode += DeltaTime * SpeedSong;
+    }
+
+    public void SpawnPool()
+    {
+        lstInfoNodePool.Clear();
+        StartRoutine("timeSpawnPool", timeSpawnPool());
+    }
+
+    private IEnumerator<Wait> timeSpawnPool()
+    {
+        BuildPool(lstInfoNodePool, numNodePool, useIndexAsId: true);
+        BuildPool(lstInfoNodePool_Dubi, numNodePool_Dubi, useIndexAsId: false);
+        Owner.SetActive(false);
+        yield break;
+    }
+
+    private void BuildPool(List<InfoNode> pool, int size, bool useIndexAsId)
+    {
+        var template = objNode ?? throw new InvalidOperationException("SpawnNode has no tile template.");
+        for (var i = 0; i < size; i++)
+        {
+            var name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var copy = template.Clone(Owner, name);
+            copy.LocalScale = Vector3.One;
+            var node = copy.RequireComponent<InfoNode>();
+            node.GetIDPoolObj(useIndexAsId ? i : 999);
+            pool.Add(node);
+            copy.SetActive(false);
+        }
+    }
+
+    public void SpawnLevel(int idLevel)
+    {
+        // A chart that cannot be laid out is refused before anything on the field changes.
+        var path = NoteChart.ResourcePath(idLevel);
+        var minGap = NoteChart.Parse(Host.Assets.LoadText(path), path, _loading, Host.Debug, out var error);
+        var level = idLevel >= 1 && idLevel <= DataManager.listLevels.Count ? DataManager.listLevels[idLevel - 1] : null;
+        if (level == null) error ??= $"Level {idLevel} is not in the catalogue";
+        if (minGap == null || level == null)
+        {
+            RefuseLevel(idLevel, error!);
+            return;
+        }
+        if (txtLevelError != null) txtLevelError.Owner.SetActive(false);
+
+        lstDataNotes.Clear();
+        idNodeShowed = 0;
+        sCoundingNode = 0;
+        isShowingContinues = false;
+        isMulting = false;
+        DistanceMinNode = 99999;
+        DistanceUp = level.plusup;
+        StartRoutine("timeSpawnLevel", timeSpawnLevel(idLevel, level.speed, minGap.Value));
+    }
+
+    private IEnumerator<Wait> timeSpawnLevel(int idLevel, float speed, int minGap)
+    {
+        lstDataNotes.AddRange(_loading);
+        _loading.Clear();
+        DistanceMinNode = minGap;
+
+        var posLast = LevelLayout.Pos(lstDataNotes[^1].start, DistanceMinNode);
+        SpeedSong = LevelLayout.SpeedSong(posLast, speed);
+        SpeedNode = SpeedSong * nodeScaleCanvas;
+
+        foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
+        for (var j = 0; j < lstInfoNodePool.Count; j++)
+        {
+            var tile = lstInfoNodePool[j];
+            tile.Owner.SetActive(true);
+            if (j == 0)
+            {
+                DressStartTile(tile);
+            }
+            else
+            {
+                if (j == 1) DistancePlus = LevelLayout.DistancePlus(LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode));
+                timeDelay = LevelLayout.TimeDelay(DistancePlus, SpeedNode);
+                PlaceNote(j, tile, 0f);
+            }
+            idNodeShowed++;
+        }
+        OnGame?.SetActive(true);
+        ButtonStart?.SetActive(true);
+
+        var thresholds = LevelLayout.StarThresholds(lstDataNotes.Count);
+        Host.Events.Event("layout").Field("level", idLevel).Field("notes", lstDataNotes.Count)
+            .Field("minGap", DistanceMinNode).Field("speedSong", SpeedSong).Field("speedNode", SpeedNode)
+            .Field("distancePlus", DistancePlus).Field("distanceUp", DistanceUp).Field("timeDelay", timeDelay)
+            .Field("three", thresholds.three).Field("two", thresholds.two).Field("one", thresholds.one).End();
+
+        ResultTap.instance?.GetDataStarLine(idLevel, lstDataNotes.Count);
+        // LoadDataGame.LoadDoneLevel() lifts the loading cover here once the screen transitions exist.
+        yield break;
+    }
+
+    private void RefuseLevel(int idLevel, string message)
+    {
+        _loading.Clear();
+        var text = $"Level {idLevel} cannot be played: {message}";
+        if (txtLevelError != null)
+        {
+            txtLevelError.Text = text;
+            txtLevelError.Owner.SetActive(true);
+        }
+        Host.Fail(text);
+    }
+
+    private void DressStartTile(InfoNode tile)
+    {
+        oldX = -90;
+        tile.SetDataNode(new Vector3(-90, LineTapY, 0), 0, 0);
+    }
+
+    /// <summary>Dresses <paramref name="tile"/> (and a dual tile for a dual note) for note <paramref name="k"/> at scroll offset <paramref name="scrolled"/>.</summary>
+    private void PlaceNote(int k, InfoNode tile, float scrolled)
+    {
+        var note = lstDataNotes[k];
+        var resultLong = LevelLayout.LongLength(note.type, note.start, note.end, DistanceMinNode);
+        var y = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(note.start, DistanceMinNode), DistanceUp, scrolled);
+        int x;
+        if (note.multi == 1)
+        {
+            x = GetXPos_multing();
+            var dual = lstInfoNodePool_Dubi[idNodeDubi];
+            dual.Owner.SetActive(true);
+            dual.SetDataNode(new Vector3(xDubi, y, 0), note.type, resultLong);
+            idNodeDubi++;
+            if (idNodeDubi >= lstInfoNodePool_Dubi.Count) idNodeDubi = 0;
+        }
+        else
+        {
+            x = GetXPos_single();
+        }
+        tile.SetDataNode(new Vector3(x, y, 0), note.type, resultLong);
+        if (Host.Events.Enabled)
+            Host.Events.Event("spawn").Field("note", k).Field("lane", x).Field("dual", note.multi == 1 ? xDubi : 0)
+                .Field("y", y).Field("long", resultLong).End();
+    }
+
+    private int GetXPos_single()
+    {
+        int lane;
+        if (isMulting)
+        {
+            isMulting = false;
+            lane = oldX switch { -270 => -90, -90 => 90, 90 => 270, 270 => -270, _ => -90 };
+        }
+        else
+        {
+            do lane = lstXPos[Host.Random.Range(0, lstXPos.Count)];
+            while (lane == oldX);
+        }
+        oldX = lane;
+        return lane;
+    }
+
+    private int GetXPos_multing()
+    {
+        isMulting = true;
+        (oldX, xDubi) = oldX switch
+        {
+            -270 => (-90, 270),
+            -90 => (-270, 90),
+            90 => (270, -90),
+            270 => (90, -270),
+            _ => (-90, 270),
+        };
+        return oldX;
+    }
+
+    public void SpawnNodeNext(int idPool)
+    {
+        var tile = lstInfoNodePool[idPool];
+        if (idNodeShowed < lstDataNotes.Count) PlaceNote(idNodeShowed, tile, sCoundingNode);
+        else tile.Owner.SetActive(false);
+        idNodeShowed++;
+    }
+
+    public void ButtonStart_Click()
+    {
+        var play = PlayController.instance;
+        if (!isShowingContinues)
+        {
+            MusicManager.instance?.PlayMusic(timeDelay);
+            lstInfoNodePool[0].NodeStart_Click();
+            ButtonStart?.SetActive(false);
+            isRunNode = true;
+            if (play != null) { play.isTapGame = true; play.isDetectedContinues = false; }
+            Host.Events.Event("start").Field("kind", "fresh").Field("delay", timeDelay).End();
+        }
+        else
+        {
+            MusicManager.instance?.RePauseMusic();
+            isShowingContinues = false;
+            ButtonStart?.SetActive(false);
+            isRunNode = true;
+            if (play != null) { play.isTapGame = true; play.isDetectedContinues = false; }
+            Host.Events.Event("start").Field("kind", "continue").End();
+            ResultTap.instance?.CheckContinuesWin();
+        }
+    }
+
+    public void ShowStartContinues()
+    {
+        isShowingContinues = true;
+        ButtonStart?.SetActive(true);
+        foreach (var tile in lstInfoNodePool) tile.CheckNodeContinues();
+        foreach (var tile in lstInfoNodePool_Dubi) tile.CheckNodeContinues();
+    }
+
+    public void SetReplay()
+    {
+        idNodeDubi = 0;
+        idNodeShowed = 0;
+        sCoundingNode = 0;
+        isShowingContinues = false;
+        isMulting = false;
+        foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
+        for (var j = 0; j < lstInfoNodePool.Count; j++)
+        {
+            var tile = lstInfoNodePool[j];
+            tile.Owner.SetActive(true);
+            if (j == 0) DressStartTile(tile);
+            else PlaceNote(j, tile, 0f);
+            idNodeShowed++;
+        }
+        OnGame?.SetActive(true);
+        ButtonStart?.SetActive(true);
+        ResultTap.instance?.ResetTapResutl();
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>The play field's scoreboard: judgement pop, score, streak, star line and the win.</summary>
+public class ResultTap : Component
+{
+    public static ResultTap? instance;
+
+    public Image? imgResultTap;
+    public Image? LineStarOn;
+    public Sprite? Perfect, Good, Cool, Miss;
+    public TextLabel? txtCombo;
+    public TextLabel? txtScore;
+    public List<Image> lstStarLine = new();
+    public int idLevel;
+    public int iOldResult;
+    public int iCountCombo;
+    public int iScore;
+    public int iStar;
+    public int iCountStar;
+    public float iFillLine;
+    public int iStarThree;
+    public int iStarTwo;
+    public int iStarOne;
+
+    // Cached so a tap schedules its animations without allocating.
+    private Action? _fadeOutResult, _starPop, _starSettle, _winGame;
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        _fadeOutResult = FadeOutResult;
+        _starPop = StarPop;
+        _starSettle = StarSettle;
+        _winGame = ShowInter_WinGame;
+    }
+
+    public void GetDataStarLine(int idLevel, int iAllNode)
+    {
+        this.idLevel = idLevel;
+        (iStarThree, iStarTwo, iStarOne) = LevelLayout.StarThresholds(iAllNode);
+        ResetTapResutl();
+    }
+
+    public void ShakeResult(int idResult)
+    {
+        imgResultTap!.Picture = idResult switch { 1 => Cool, 2 => Good, 3 => Perfect, _ => Miss };
+        ShakeScore(idResult);
+        CheckComboResult(idResult);
+        ShakeResult();
+        iOldResult = idResult;
+        if (Host.Events.Enabled)
+            Host.Events.Event("judge").Field("result", KindName(idResult)).Field("score", iScore).Field("combo", txtCombo!.Text).End();
+    }
+
+    public static string KindName(int idResult) => idResult switch { 1 => "Cool", 2 => "Good", 3 => "Perfect", _ => "Miss" };
+
+    private void ShakeScore(int idResult)
+    {
+        iScore += 2 * idResult;
+        var label = txtScore!;
+        label.SetNumber(iScore);
+        label.Owner.LocalScale = Vector3.One;
+        Tweens.Sequence()
+            .Append(Tweens.Scale(label.Owner, 1.15f, 0.1f).SetEase(Ease.Linear))
+            .Append(Tweens.Scale(label.Owner, 1f, 0.15f).SetEase(Ease.Linear));
+    }
+
+    private void CheckComboResult(int idResult)
+    {
+        var label = txtCombo!;
+        if (idResult != iOldResult)
+        {
+            iCountCombo = 0;
+            label.SetText(default);
+            return;
+        }
+        iCountCombo++;
+        WriteCombo(label, iCountCombo);
+        Tweens.Kill(label, complete: true);
+        label.Alpha = 0f;
+        Tweens.Fade(label, 1f, 0.2f).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Writes "x" and the count into the label's own buffer.</summary>
+    private static void WriteCombo(TextLabel label, int count)
+    {
+        Span<char> digits = stackalloc char[11];
+        count.TryFormat(digits, out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        var chars = label.BeginEdit(written + 1);
+        chars[0] = 'x';
+        digits[..written].CopyTo(chars[1..]);
+    }
+
+    private void ShakeResult()
+    {
+        var image = imgResultTap!;
+        Tweens.Kill(image, complete: true);
+        image.Alpha = 0f;
+        Tweens.Fade(image, 1f, 0.1f).SetEase(Ease.Linear);
+        image.Owner.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        Tweens.Sequence()
+            .Append(Tweens.Scale(image.Owner, 1.2f, 0.1f).SetEase(Ease.Linear))
+            .Append(Tweens.Scale(image.Owner, 1f, 0.15f).SetEase(Ease.Linear))
+            .OnComplete(_fadeOutResult!);
+    }
+
+    private void FadeOutResult()
+    {
+        Tweens.Fade(imgResultTap!, 0f, 0.75f);
+        Tweens.Fade(txtCombo!, 0f, 0.75f);
+    }
+
+    public void CheckStar()
+    {
+        iCountStar++;
+        if (iCountStar == iStarOne || iCountStar == iStarTwo) EffShakeStar();
+        else if (iCountStar == iStarThree && PlayController.instance is { isDetectedContinues: false }) WinSequence();
+        iFillLine += 1f / iStarThree;
+        Tweens.Fill(LineStarOn!, iFillLine, 0.1f);
+    }
+
+    public void CheckContinuesWin()
+    {
+        if (iCountStar == iStarThree) WinSequence();
+    }
+
+    private void WinSequence()
+    {
+        SfxManager.instance?.SFXWinClap();
+        MusicManager.instance?.MusicWin();
+        EffShakeStar();
+        Invoke("ShowInter_WinGame", 2.5f, _winGame!);
+        if (PlayController.instance != null) PlayController.instance.isTapGame = false;
+        Host.Events.Event("win").Field("level", idLevel).Field("stars", iStar).Field("score", iScore).End();
+    }
+
+    private void EffShakeStar()
+    {
+        // A second win (a loss in the last seconds, then a continue) has no fourth icon to light.
+        if (iStar >= lstStarLine.Count) return;
+        var icon = lstStarLine[iStar];
+        iStar++;
+        Tweens.Fade(icon, 1f, 0.5f).SetEase(Ease.Linear);
+        Tweens.Sequence()
+            .Append(Tweens.Scale(icon.Owner, 1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(_starPop!);
+        Host.Events.Event("star").Field("lit", iStar).Field("count", iCountStar).End();
+    }
+
+    private void StarPop()
+    {
+        Tweens.Scale(lstStarLine[iStar - 1].Owner, 1.2f, 0.25f).SetEase(Ease.Linear).OnComplete(_starSettle!);
+    }
+
+    private void StarSettle()
+    {
+        Tweens.Scale(lstStarLine[iStar - 1].Owner, 1f, 0.15f);
+    }
+
+    private void ShowInter_WinGame()
+    {
+        if (PlayController.instance != null) PlayController.instance.isTapGame = false;
+        if (SpawnNode.instance != null) SpawnNode.instance.isRunNode = false;
+        SfxManager.instance?.SFXClick();
+    }
+
+    public void ResetTapResutl()
+    {
+        iCountStar = 0;
+        iFillLine = 0;
+        iScore = 0;
+        iStar = 0;
+        iOldResult = 0;
+        iCountCombo = 0;
+        imgResultTap!.Alpha = 0f;
+        imgResultTap.Owner.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        txtCombo!.Alpha = 0f;
+        txtScore!.SetText(default);
+        txtCombo.SetText(default);
+        LineStarOn!.FillAmount = 0f;
+        foreach (var icon in lstStarLine)
+        {
+            icon.Alpha = 0f;
+            icon.Owner.LocalScale = new Vector3(3f, 3f, 3f);
+        }
+    }
+}

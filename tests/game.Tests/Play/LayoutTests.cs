@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace Tilefall.Game.Tests;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(864, 1f)]
+    [InlineData(865, 0f)]
+    [InlineData(0, 865f)]
+    [InlineData(2000, 0f)]
+    public void Lift_keeps_the_first_falling_tile_at_least_865_high(int pos1, float lift)
+    {
+        Assert.Equal(lift, LevelLayout.DistancePlus(pos1));
+    }
+
+    [Fact]
+    public void Loading_places_the_start_tile_and_notes_one_to_nine_at_their_heights()
+    {
+        // Gap 100 ticks = one cell; note 1 at pos 250, so the lift is 615.
+        using var f = new FieldFixture().Catalogue((19f, 30)).Chart(1, FieldFixture.Singles(20, 100)).Open(1);
+        var spawn = f.Spawn;
+
+        Assert.Equal(100, spawn.DistanceMinNode);
+        Assert.Equal(615f, spawn.DistancePlus);
+        Assert.Equal(30, spawn.DistanceUp);
+        Assert.Equal(250f * 19 / 19f, spawn.SpeedSong);
+        Assert.Equal(615f / spawn.SpeedNode, spawn.timeDelay);
+        Assert.Equal(10, spawn.idNodeShowed);
+        var start = spawn.lstInfoNodePool[0].Owner;
+        Assert.Equal((-90f, -250f), (start.LocalX, start.LocalY));
+        for (var j = 1; j < 10; j++)
+            Assert.Equal(615f + 250 * j + 30, spawn.lstInfoNodePool[j].Owner.LocalY);
+        Assert.All(spawn.lstInfoNodePool_Dubi, d => Assert.False(d.Owner.ActiveSelf));
+        Assert.True(spawn.ButtonStart!.ActiveInHierarchy);
+        Assert.Equal((20, 13, 6), (f.Result.iStarThree, f.Result.iStarTwo, f.Result.iStarOne));
+    }
+
+    [Fact]
+    public void A_long_note_of_one_smallest_gap_has_no_body_and_a_one_cell_collider()
+    {
+        var notes = FieldFixture.Singles(12, 100);
+        notes[1] = (100, 200, 0, 1);
+        notes[2] = (200, 450, 0, 1);
+        using var f = new FieldFixture().Catalogue((11f, 0)).Chart(1, notes).Open(1);
+        var one = f.Spawn.lstInfoNodePool[1];
+        var longer = f.Spawn.lstInfoNodePool[2];
+
+        Assert.Equal((0, 250f, 0f), (one.resultLong, one.ColliderNode!.Size.Y, one.ColliderNode.Offset.Y));
+        Assert.Equal((375, 625f, 187f), (longer.resultLong, longer.ColliderNode!.Size.Y, longer.ColliderNode.Offset.Y));
+        Assert.Equal(375f, longer.sprNodeLong!.Height);
+    }
+
+    [Fact]
+    public void Lanes_follow_the_single_and_dual_rules_through_a_whole_level()
+    {
+        // Alternating runs of singles and duals, with duals back to back.
+        var notes = Enumerable.Range(0, 60).Select(k => (k * 100, k * 100, k % 5 is 2 or 3 ? 1 : 0, 0)).ToArray();
+        using var f = new FieldFixture().Catalogue((60f, 0)).Chart(1, notes).Open(1, autoplay: true);
+        f.Run(80f);
+
+        var spawns = f.Events("spawn").Select(e => (note: e.GetProperty("note").GetInt32(), lane: e.GetProperty("lane").GetInt32(), dual: e.GetProperty("dual").GetInt32())).ToList();
+        Assert.Equal(Enumerable.Range(1, 59), spawns.Select(s => s.note));
+        var dualLanes = new Dictionary<int, int> { [-90] = 270, [-270] = 90, [270] = -90, [90] = -270 };
+        var prevMain = -90;
+        var prevWasDual = false;
+        var prevDual = 0;
+        foreach (var (note, lane, dual) in spawns)
+        {
+            if (notes[note].Item3 == 1)
+            {
+                Assert.Equal(dualLanes[lane], dual);
+                Assert.NotEqual(prevMain, lane);
+                Assert.NotEqual(prevMain, dual);
+            }
+            else
+            {
+                Assert.NotEqual(prevMain, lane);
+                if (prevWasDual) Assert.NotEqual(prevDual, lane);
+            }
+            prevWasDual = notes[note].Item3 == 1;
+            prevDual = dual;
+            prevMain = lane;
+        }
+        Assert.Single(f.Events("win"));
+    }
+
+    [Fact]
+    public void Hand_backs_past_the_end_of_the_chart_switch_tiles_off()
+    {
+        using var f = new FieldFixture().Catalogue((12f, 0)).Chart(1, FieldFixture.Singles(12, 100)).Open(1, autoplay: true);
+        f.Run(20f);
+        Assert.Equal(2, f.Events("spawn").Count(e => e.GetProperty("note").GetInt32() >= 10));
+        Assert.True(f.Spawn.idNodeShowed >= 12);
+        Assert.All(f.Spawn.lstInfoNodePool, t => Assert.False(t.Owner.ActiveSelf));
+    }
+
+    public static TheoryData<string, string> BadCharts => new()
+    {
+        { "{", "not valid JSON" },
+        { "{\"Notes\":[]}", "no \"ListNote\"" },
+        { Chart(9), "9 notes" },
+        { Chart(12, swapAt: 4), "not after ListNote[4]" },
+        { "{\"ListNote\":[{\"id\":0,\"start\":\"soon\",\"end\":0,\"multi\":0,\"type\":0}]}", "ListNote[0] needs the whole numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCharts))]
+    public void A_chart_that_cannot_be_laid_out_is_refused_with_its_reason(string text, string reason)
+    {
+        using var f = new FieldFixture().Catalogue((10f, 0)).ChartText(1, text).Open(1);
+        var spawn = f.Spawn;
+
+        Assert.Contains(reason, spawn.txtLevelError!.Text);
+        Assert.Contains("Level/Level_1", spawn.txtLevelError.Text);
+        Assert.True(spawn.txtLevelError.Owner.ActiveInHierarchy);
+        Assert.Contains(f.Host.Debug.Lines, l => l.Contains(reason));
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.Empty(spawn.lstDataNotes);
+        Assert.False(spawn.ButtonStart!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_missing_chart_is_refused()
+    {
+        using var f = new FieldFixture().Catalogue((10f, 0)).Open(1);
+        Assert.Contains("Level/Level_1: the chart is missing", f.Spawn.txtLevelError!.Text);
+        Assert.Equal(1, f.Host.ExitCode);
+    }
+
+    [Fact]
+    public void Repeated_onsets_after_the_first_note_are_logged_and_refused()
+    {
+        var notes = FieldFixture.Singles(12, 100);
+        notes[1] = (0, 0, 0, 0);      // same tick as note 0: allowed, never logged
+        notes[4] = (300, 300, 0, 0);  // same tick as note 3
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, notes).Open(1);
+        Assert.Contains("3==", f.Host.Debug.Lines);
+        Assert.DoesNotContain("0==", f.Host.Debug.Lines);
+        Assert.Equal(1, f.Host.ExitCode);
+    }
+
+    private static string Chart(int count, int swapAt = -1)
+    {
+        var notes = FieldFixture.Singles(count, 100).Select(n => new { id = 0, start = n.Item1, end = n.Item2, multi = 0, type = 0 }).ToList();
+        if (swapAt >= 0) (notes[swapAt], notes[swapAt + 1]) = (notes[swapAt + 1], notes[swapAt]);
+        return JsonSerializer.Serialize(new { ListNote = notes });
+    }
+}
