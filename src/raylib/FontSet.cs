@@ -13,6 +13,7 @@ namespace Tilefall.RaylibBackend;
 public sealed unsafe class FontSet : IDisposable
 {
     private const int BaseSize = 96;
+    private const float LineSpacing = 1.2f;
 
     // Printable ASCII, Latin-1 and the few symbols an interface tends to use.
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -66,19 +67,38 @@ public sealed unsafe class FontSet : IDisposable
         var font = bold ? _bold : _regular;
         var spacing = _ownsRegular ? 0f : size / 10f;
 
-        EnsureUtf8(text.Length);
-        var count = Encoding.UTF8.GetBytes(text, _utf8);
+        // Each line is aligned on its own, the block centred down the box.
+        var lines = 1;
+        foreach (var c in text)
+            if (c == '\n') lines++;
+        var lineHeight = size * LineSpacing;
+        var y = box.Y + (box.Height - (lines - 1) * lineHeight - size) / 2f;
+        while (true)
+        {
+            var end = text.IndexOf('\n');
+            var line = end < 0 ? text : text[..end];
+            DrawLine(font, line, box, align, y, size, spacing, tint, outline);
+            if (end < 0) break;
+            text = text[(end + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle box, TextAlign align, float y, float size, float spacing, Raylib_cs.Color tint, Raylib_cs.Color outline)
+    {
+        if (line.IsEmpty) return;
+        EnsureUtf8(line.Length);
+        var count = Encoding.UTF8.GetBytes(line, _utf8);
         _utf8[count] = 0;
         fixed (byte* bytes = _utf8)
         {
-            var measure = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            var width = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X;
             var x = align switch
             {
                 TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - measure.X,
-                _ => box.X + (box.Width - measure.X) / 2f,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2f,
             };
-            var y = box.Y + (box.Height - measure.Y) / 2f;
             if (outline.A > 0)
             {
                 var w = MathF.Max(1f, size / 18f);

@@ -123,7 +123,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (_fallback != null)
         {
             _fallback.Dispose();
-            Raylib.CloseAudioDevice();
             return;
         }
         foreach (var voice in _voices) voice.Release();

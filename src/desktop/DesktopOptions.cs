@@ -1,0 +1,135 @@
+using System.CommandLine;
+using System.Globalization;
+using Tilefall.Platform;
+
+namespace Tilefall.Desktop;
+
+/// <summary>What the command line asked for, checked: every path that must exist exists.</summary>
+public sealed class DesktopOptions
+{
+    public const string ProgramName = "tilefall";
+    public const string UsageHint = "Try 'tilefall --help' for the options.";
+
+    public string DataDir { get; private init; } = "";
+    public string? ContentDir { get; private init; }
+    public bool Headless { get; private init; }
+    /// <summary>Game seconds to run; null runs until the game or the player quits.</summary>
+    public double? Seconds { get; private init; }
+    public string? ScriptFile { get; private init; }
+    public string? EventsFile { get; private init; }
+    public string? ScreenshotFile { get; private init; }
+    public int Seed { get; private init; } = 1;
+    public int PlayLevel { get; private init; }
+    public bool Autoplay { get; private init; }
+
+    /// <summary>
+    /// Reads the command line. Options come back when the game should run; otherwise
+    /// the text to print (help on standard output, an error on standard error) and the exit code.
+    /// </summary>
+    public static DesktopParse Parse(IReadOnlyList<string> args)
+    {
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for saved progress (progress.db) and downloaded songs (song_<id>)",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DataFiles.DefaultDataDir(),
+        };
+        var content = new Option<string?>("--content")
+        {
+            Description = "Folder of extra or replacement game files, searched before the built-in assets",
+            HelpName = "DIR",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window and no sound: fixed 1/60 s frames as fast as possible (use with --seconds)",
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Stop after N seconds of game time (default: run until the game quits)",
+            HelpName = "N",
+            CustomParser = r => ParseDouble(r.Tokens[0].Value, "--seconds", r),
+        };
+        var script = new Option<string?>("--script")
+        {
+            Description = "Scripted input, one step a line: SECONDS click|down|up X Y (canvas pixels from the top left)",
+            HelpName = "FILE",
+        };
+        var events = new Option<string?>("--events")
+        {
+            Description = "Write the event log (one JSON object a line) to FILE",
+            HelpName = "FILE",
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG before exiting (needs the window)",
+            HelpName = "FILE",
+        };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the game's random numbers",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+        };
+        var play = new Option<int>("--play")
+        {
+            Description = "Open level N straight after start-up (0: the menu)",
+            HelpName = "N",
+            DefaultValueFactory = _ => 0,
+        };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the game tap every tile itself",
+        };
+
+        var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
+        {
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay,
+        };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0) return DesktopParse.Fail(result.Errors[0].Message);
+        if (result.Action != null)
+        {
+            // --help (and --version): let the library print its own text.
+            using var output = new StringWriter(CultureInfo.InvariantCulture);
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new DesktopParse(null, 0, output.ToString());
+        }
+
+        var options = new DesktopOptions
+        {
+            DataDir = result.GetValue(dataDir)!,
+            ContentDir = result.GetValue(content),
+            Headless = result.GetValue(headless),
+            Seconds = result.GetValue(seconds),
+            ScriptFile = result.GetValue(script),
+            EventsFile = result.GetValue(events),
+            ScreenshotFile = result.GetValue(screenshot),
+            Seed = result.GetValue(seed),
+            PlayLevel = result.GetValue(play),
+            Autoplay = result.GetValue(autoplay),
+        };
+        var problem = options.Check();
+        return problem == null ? new DesktopParse(options, 0, null) : DesktopParse.Fail(problem);
+    }
+
+    private static double? ParseDouble(string text, string name, System.CommandLine.Parsing.ArgumentResult r)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"{name}: '{text}' is not a number");
+        return null;
+    }
+
+    private string? Check()
+    {
+        if (string.IsNullOrWhiteSpace(DataDir)) return "--data-dir: the folder name is empty";
+        if (ContentDir != null && !Directory.Exists(ContentDir)) return $"--content: folder '{ContentDir}' does not exist";
+        if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) return $"--seconds: {s.ToString(CultureInfo.InvariantCulture)} is not a positive number of seconds";
+        if (ScriptFile != null && !File.Exists(ScriptFile)) return $"--script: file '{ScriptFile}' does not exist";
+        if (EventsFile != null && string.IsNullOrWhiteSpace(EventsFile)) return "--events: the file name is empty";
+        if (ScreenshotFile != null && Headless) return "--screenshot needs the window; leave out --headless";
+        if (ScreenshotFile != null && string.IsNullOrWhiteSpace(ScreenshotFile)) return "--screenshot: the file name is empty";
+        if (PlayLevel < 0) return $"--play: level {PlayLevel} is not 0 or a level number";
+        return null;
+    }
+}

@@ -1,0 +1,150 @@
+using Tilefall.Game;
+using Tilefall.Platform;
+using Tilefall.RaylibBackend;
+
+namespace Tilefall.Desktop;
+
+/// <summary>Builds the host from the options and runs it, headless or in the window.</summary>
+public sealed class GameRunner
+{
+    public const int NoDisplay = 1;
+    private const float HeadlessFrame = 1f / 60f;
+    // A frame longer than this (a stall, a dragged window) is cut short so the game does not leap.
+    private const float LongestFrame = 0.25f;
+
+    private readonly DesktopOptions _options;
+    private readonly TextWriter _stderr;
+
+    public GameRunner(DesktopOptions options, TextWriter stderr)
+    {
+        _options = options;
+        _stderr = stderr;
+    }
+
+    public int Run()
+    {
+        ScriptedInput? script = null;
+        if (_options.ScriptFile != null)
+        {
+            try
+            {
+                script = ScriptedInput.Load(_options.ScriptFile);
+            }
+            catch (ScriptException e)
+            {
+                return Fail(e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--script: cannot read '{_options.ScriptFile}': {e.Message}");
+            }
+        }
+
+        try
+        {
+            Directory.CreateDirectory(_options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"--data-dir: cannot create '{_options.DataDir}': {e.Message}");
+        }
+
+        FileStream? events = null;
+        if (_options.EventsFile != null)
+        {
+            try
+            {
+                events = new FileStream(_options.EventsFile, FileMode.Create, FileAccess.Write, FileShare.Read);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return Fail($"--events: cannot write '{_options.EventsFile}': {e.Message}");
+            }
+        }
+
+        var assets = new AssetStore(AssetStore.FindAssetsDir(), _options.ContentDir);
+        return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
+    }
+
+    private int Fail(string message)
+    {
+        _stderr.WriteLine($"{DesktopOptions.ProgramName}: {message}");
+        _stderr.WriteLine(DesktopOptions.UsageHint);
+        return DesktopParse.BadUsage;
+    }
+
+    private GameHost CreateHost(IAudioDevice audio, IInputSource? input, FileStream? events, AssetStore assets)
+    {
+        var host = new GameHost(audio, input, _options.Seed) { Headless = _options.Headless, Assets = assets };
+        if (events != null) host.Events.WriteTo(events);
+        host.Debug.Echo = true;
+        host.Files = new DataFiles(_options.DataDir);
+        host.Store = SqliteKeyValueStore.Open(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
+        // A headless run never opens a browser; the links it would open are still logged.
+        host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
+        return host;
+    }
+
+    private GameOptions GameOptions() => new() { PlayLevel = _options.PlayLevel, Autoplay = _options.Autoplay };
+
+    private int RunHeadless(ScriptedInput? script, FileStream? events, AssetStore assets)
+    {
+        using var host = CreateHost(new HeadlessAudioDevice(), script, events, assets);
+        GameSetup.Install(host, GameOptions());
+        // Frames are counted, not timed, so a run is the same on every machine.
+        var frames = _options.Seconds is { } s ? (long)Math.Round(s / HeadlessFrame) : long.MaxValue;
+        for (long i = 0; i < frames && !host.QuitRequested; i++) host.Step(HeadlessFrame);
+        return host.ExitCode;
+    }
+
+    private int RunWindow(ScriptedInput? script, FileStream? events, AssetStore assets)
+    {
+        var window = RaylibWindow.TryOpen(assets.Resolve("art/icon.png"), out var error);
+        if (window == null)
+        {
+            events?.Dispose();
+            _stderr.WriteLine($"{DesktopOptions.ProgramName}: {error}");
+            return NoDisplay;
+        }
+
+        var early = new List<string>();
+        int exitCode;
+        using (window)
+        {
+            var input = script == null ? (IInputSource)new RaylibInput(window) : new InputChain(new RaylibInput(window), script);
+            using var host = CreateHost(new RaylibAudioDevice(early.Add), input, events, assets);
+            foreach (var line in early) host.Debug.Log(line);
+            using var renderer = new RaylibRenderer(assets, host.Debug.Log);
+
+            GameSetup.Install(host, GameOptions());
+            var fps = host.TargetFrameRate;
+            RaylibWindow.SetTargetFrameRate(fps);
+            var first = true;
+            while (!window.CloseRequested && !host.QuitRequested)
+            {
+                if (_options.Seconds is { } limit && host.Time >= limit - 1e-6) break;
+                window.HandleKeys();
+                var dt = first ? 1f / Math.Max(1, fps) : Math.Clamp(RaylibWindow.FrameTime, 0f, LongestFrame);
+                first = false;
+                host.Step(dt);
+                if (host.TargetFrameRate != fps)
+                {
+                    fps = host.TargetFrameRate;
+                    RaylibWindow.SetTargetFrameRate(fps);
+                }
+                window.BeginCanvas();
+                renderer.Draw(host);
+                window.EndCanvas();
+                window.Present();
+            }
+
+            exitCode = host.ExitCode;
+            if (_options.ScreenshotFile != null && !window.SaveCanvasPng(Path.GetFullPath(_options.ScreenshotFile)))
+            {
+                _stderr.WriteLine($"{DesktopOptions.ProgramName}: --screenshot: could not write '{_options.ScreenshotFile}'");
+                if (exitCode == 0) exitCode = 1;
+            }
+        }
+        return exitCode;
+    }
+}
