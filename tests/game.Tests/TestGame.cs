@@ -13,7 +13,7 @@ public sealed class TestGame : IDisposable
         GameStatics.ResetAll();
         Host = new GameHost(seed: seed) { Headless = true };
         if (store != null) Host.Store = store;
-        if (contentDir != null) Host.Assets = new AssetStore(AssetStore.FindAssetsDir(), contentDir);
+        Host.Assets = new AssetStore(TestPaths.Assets, contentDir);
         Host.Events.CaptureInMemory();
         configure?.Invoke(Host);
         GameSetup.Install(Host, options ?? new GameOptions());

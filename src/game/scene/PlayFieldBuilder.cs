@@ -34,6 +34,7 @@ public static class PlayFieldBuilder
         hud.RequireComponent<Button>().OnClick.Add(spawn.ButtonStart_Click);
 
         main.GAMEPLAY.AddComponent<PlayController>();
+        main.GAMEPLAY.AddComponent<SongSyncProbe>();
         if (main.Options.Autoplay) main.GAMEPLAY.AddComponent<AutoPlayer>();
     }
 

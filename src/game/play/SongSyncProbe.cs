@@ -1,0 +1,28 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// Once a second of play, logs how far the song's playback position is from the
+/// position the scroll implies (scrolled distance over speed, less the start delay).
+/// The tiles are only in time with the music while this stays near zero.
+/// </summary>
+public class SongSyncProbe : Component
+{
+    public float interval = 1f;
+
+    private float _sinceLast;
+
+    protected override void Update()
+    {
+        var spawn = SpawnNode.instance;
+        var source = MusicManager.instance?.aSource;
+        if (spawn == null || source == null || !spawn.isRunNode || !source.IsPlaying || spawn.SpeedSong <= 0) return;
+        _sinceLast += DeltaTime;
+        if (_sinceLast < interval || !Host.Events.Enabled) return;
+        _sinceLast = 0;
+        var implied = spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay;
+        var song = source.Time;
+        Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) * 1000f).End();
+    }
+}
