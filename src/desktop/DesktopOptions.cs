@@ -69,12 +69,14 @@ public sealed class DesktopOptions
             Description = "Seed of the game's random numbers",
             HelpName = "N",
             DefaultValueFactory = _ => 1,
+            CustomParser = r => ParseInt(r.Tokens[0].Value, "--seed", r),
         };
         var play = new Option<int>("--play")
         {
             Description = "Open level N straight after start-up (0: the menu)",
             HelpName = "N",
             DefaultValueFactory = _ => 0,
+            CustomParser = r => ParseInt(r.Tokens[0].Value, "--play", r),
         };
         var autoplay = new Option<bool>("--autoplay")
         {
@@ -118,6 +120,13 @@ public sealed class DesktopOptions
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
         r.AddError($"{name}: '{text}' is not a number");
         return null;
+    }
+
+    private static int ParseInt(string text, string name, System.CommandLine.Parsing.ArgumentResult r)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"{name}: '{text}' is not a whole number (32-bit)");
+        return 0;
     }
 
     private string? Check()

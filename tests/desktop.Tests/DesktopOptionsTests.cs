@@ -1,0 +1,108 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Desktop.Tests;
+
+public class DesktopOptionsTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    // {dir} an existing folder, {file} an existing file, {missing} a path that does not exist.
+    private string[] Expand(string line)
+    {
+        var file = _temp.File("steps.txt", "0.5 click 360 640\n");
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => a.Replace("{dir}", _temp.Path).Replace("{file}", file).Replace("{missing}", Path.Combine(_temp.Path, "missing")))
+            .ToArray();
+    }
+
+    [Fact]
+    public void No_arguments_open_the_window_with_the_defaults()
+    {
+        var parse = DesktopOptions.Parse(Array.Empty<string>());
+        var o = Assert.IsType<DesktopOptions>(parse.Options);
+        Assert.Equal(DataFiles.DefaultDataDir(), o.DataDir);
+        Assert.False(o.Headless);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.ContentDir);
+        Assert.Null(o.ScriptFile);
+        Assert.Null(o.EventsFile);
+        Assert.Null(o.ScreenshotFile);
+        Assert.Equal(1, o.Seed);
+        Assert.Equal(0, o.PlayLevel);
+        Assert.False(o.Autoplay);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var args = Expand("--data-dir {dir} --content {dir} --headless --seconds 2.5 --script {file} --events e.jsonl --seed 42 --play 3 --autoplay");
+        var o = Assert.IsType<DesktopOptions>(DesktopOptions.Parse(args).Options);
+        Assert.Equal(_temp.Path, o.DataDir);
+        Assert.Equal(_temp.Path, o.ContentDir);
+        Assert.True(o.Headless);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.EndsWith("steps.txt", o.ScriptFile);
+        Assert.Equal("e.jsonl", o.EventsFile);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal(3, o.PlayLevel);
+        Assert.True(o.Autoplay);
+    }
+
+    [Theory]
+    [InlineData("--seconds=0.25 --headless", 0.25)]
+    [InlineData("--seconds 1e1 --headless", 10.0)]
+    public void Seconds_accept_any_positive_number(string line, double seconds)
+    {
+        var o = Assert.IsType<DesktopOptions>(DesktopOptions.Parse(Expand(line)).Options);
+        Assert.Equal(seconds, o.Seconds);
+    }
+
+    [Fact]
+    public void Help_prints_every_option_and_exits_0()
+    {
+        var parse = DesktopOptions.Parse(new[] { "--help" });
+        Assert.Null(parse.Options);
+        Assert.Equal(0, parse.ExitCode);
+        foreach (var name in new[] { "--data-dir", "--content", "--headless", "--seconds", "--script", "--events", "--screenshot", "--seed", "--play", "--autoplay" })
+            Assert.Contains(name, parse.Message);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("stray", "stray")]
+    [InlineData("--seconds abc", "not a number")]
+    [InlineData("--seconds 0", "positive")]
+    [InlineData("--seconds -3", "-3")]
+    [InlineData("--seconds NaN", "positive")]
+    [InlineData("--seconds", "--seconds")]
+    [InlineData("--seed x", "x")]
+    [InlineData("--seed 99999999999", "99999999999")]
+    [InlineData("--play -2", "-2")]
+    [InlineData("--content {missing}", "does not exist")]
+    [InlineData("--script {missing}", "does not exist")]
+    [InlineData("--headless --screenshot shot.png", "needs the window")]
+    public void Bad_command_lines_exit_2_with_one_line_and_a_hint(string line, string mentions)
+    {
+        var parse = DesktopOptions.Parse(Expand(line));
+        Assert.Null(parse.Options);
+        Assert.Equal(2, parse.ExitCode);
+        var lines = parse.Message!.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("tilefall: ", lines[0]);
+        Assert.Contains(mentions, lines[0]);
+        Assert.Equal(DesktopOptions.UsageHint, lines[1]);
+    }
+
+    [Fact]
+    public void Program_prints_usage_errors_on_stderr_and_returns_2()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(new[] { "--nope" }, stdout, stderr);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout.ToString());
+        Assert.Contains("--nope", stderr.ToString());
+    }
+}
