@@ -16,7 +16,9 @@ public static class GameStatics
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
             {
                 if (field.IsLiteral || field.IsInitOnly || field.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
+                // Static lists are emptied, not nulled, so code can always add to them.
+                if (field.GetValue(null) is System.Collections.IList list && !field.FieldType.IsArray) list.Clear();
+                else field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
             }
         }
     }

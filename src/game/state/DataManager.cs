@@ -1,0 +1,153 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// Saved progress (unlocks, best stars, favourites, gold, the rating prompt's counters)
+/// and the level catalogue. The only class that knows the store's keys.
+/// </summary>
+public class DataManager : Component
+{
+    public static DataManager? instance;
+
+    public TextAsset? AssetData;
+    public TextLabel? tmpMoneyGold;
+
+    private readonly string KEY_OPENGAME = "KEY_OPENGAME";
+    private readonly string KEY_LEVEL = "KEY_LEVEL";
+    private readonly string KEY_LEVEL_SELECTED = "KEY_LEVEL_SELECTED";
+    private readonly string KEY_LEVEL_STAR = "KEY_LEVEL_STAR";
+    private readonly string KEY_LEVEL_FAV = "KEY_LEVEL_FAV";
+    private readonly string KEY_MONEY_GOLD = "KEY_MONEY_GOLD";
+    private readonly string KEY_RATE = "KEY_RATE";
+    private readonly string KEY_RATE_SHOW = "KEY_RATE_SHOW";
+    private readonly string KEY_RATE_COUNT = "KEY_RATE_COUNT";
+
+    private readonly int Version = 1;
+    private readonly int VersionRate = 2;
+
+    private static string? strData;
+    public static List<InfoDataLevel> listLevels = new();
+
+    /// <summary>Why the catalogue was refused; null while it is unread or once it was read.</summary>
+    public static string? strDataError;
+
+    private static string? strDataName;
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        strData = AssetData?.text;
+        strDataName = AssetData?.name;
+    }
+
+    protected override void Start()
+    {
+        if (GetInt(KEY_OPENGAME) != Version)
+        {
+            DeleteAll();
+            SetInt(KEY_LEVEL_SELECTED, 1);
+            SetInt(KEY_OPENGAME, Version);
+        }
+        if (GetInt(KEY_RATE) != VersionRate)
+        {
+            Set_Rate_Count(0);
+            SetInt(KEY_RATE_SHOW, 2);
+            SetInt(KEY_RATE, VersionRate);
+        }
+        LoadMoneyMenu();
+    }
+
+    // ----- catalogue -----
+
+    /// <summary>
+    /// Fills <see cref="listLevels"/> from the catalogue text, once per launch. A broken
+    /// catalogue leaves the list empty and stops the game with a message naming the fault.
+    /// </summary>
+    public static void getJsonDataLevel()
+    {
+        strDataError = CatalogueReader.Read(strData, strDataName ?? "Data/Levels.json", listLevels);
+        if (strDataError != null) instance?.Host.Fail(strDataError);
+    }
+
+    // ----- levels -----
+
+    public void SetLevel(int id) => SetInt(KEY_LEVEL + id, 1);
+
+    public int GetLevel(int id) => GetInt(KEY_LEVEL + id);
+
+    public void SetLevel_Selected(int id) => SetInt(KEY_LEVEL_SELECTED, id);
+
+    public int GetLevel_Selected() => GetInt(KEY_LEVEL_SELECTED);
+
+    public void SetLevel_BestStar(int id, int iStar) => SetInt(KEY_LEVEL_STAR + id, iStar);
+
+    public int GetLevel_BestStar(int id) => GetInt(KEY_LEVEL_STAR + id);
+
+    public void SetLevel_Fav(int id, bool isFav) => SetInt(KEY_LEVEL_FAV + id, isFav ? 1 : 0);
+
+    public int GetLevel_Fav(int id) => GetInt(KEY_LEVEL_FAV + id);
+
+    // ----- gold -----
+
+    public int Get_Money_Gold() => GetInt(KEY_MONEY_GOLD);
+
+    public void SetGold_Plus(int iPlus) => SetInt(KEY_MONEY_GOLD, Get_Money_Gold() + iPlus);
+
+    public void SetGold_Plus_TextMenu(int iplus)
+    {
+        var gold = Get_Money_Gold() + iplus;
+        SetInt(KEY_MONEY_GOLD, gold);
+        CountGoldLabel(gold, 0.35f);
+    }
+
+    public void LoadMoneyMenu() => tmpMoneyGold?.SetNumber(Get_Money_Gold());
+
+    /// <summary>Pays <paramref name="price"/> when the gold covers it; the caller records the unlock.</summary>
+    public bool isUnlockLevelGold(int price)
+    {
+        var gold = Get_Money_Gold();
+        if (gold - price < 0) return false;
+        SetInt(KEY_MONEY_GOLD, gold - price);
+        CountGoldLabel(gold - price, 0.25f);
+        return true;
+    }
+
+    // An earlier count still running is left alone; the newer one simply writes over it.
+    private void CountGoldLabel(int gold, float seconds)
+    {
+        if (tmpMoneyGold == null) return;
+        tmpMoneyGold.RichText = true;
+        Tweens.NumberText(tmpMoneyGold, gold, seconds);
+    }
+
+    // ----- rating prompt -----
+
+    public void Set_Rate_Count(int value)
+    {
+        Host.Debug.Log(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetInt(KEY_RATE_COUNT, value);
+    }
+
+    public int Get_Rate_Count() => GetInt(KEY_RATE_COUNT);
+
+    public void Set_Rate_Show(int value) => SetInt(KEY_RATE_SHOW, value);
+
+    public int Get_Rate_Show() => GetInt(KEY_RATE_SHOW);
+
+    // ----- the store -----
+
+    private int GetInt(string key) => Host.Store.GetInt(key);
+
+    private void SetInt(string key, int value)
+    {
+        Host.Store.SetInt(key, value);
+        Host.Events.Event("store").Field("key", key).Field("value", value).End();
+    }
+
+    private void DeleteAll()
+    {
+        Host.Store.DeleteAll();
+        Host.Events.Event("store").Field("wipe", true).End();
+    }
+}
