@@ -9,5 +9,10 @@ internal static class Catalogue
         .. FieldArt.Pictures(),
         .. JudgementArt.Pictures(),
         .. StarArt.Pictures(),
+        .. UiArt.Pictures(),
+        .. IconArt.Pictures(),
+        .. HeadArt.Pictures(),
+        .. BoxArt.Pictures(),
+        .. MiscArt.Pictures(),
     ];
 }

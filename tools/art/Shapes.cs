@@ -67,41 +67,44 @@ internal static class Shapes
         return result;
     }
 
-    public static SKPath Gear(float cx, float cy, float outer, float inner, float hole, int teeth)
+    public static SKPath Gear(float cx, float cy, float outer, float inner, float hole, int teeth, float rounding)
     {
-        var path = new SKPath();
+        using var sharp = new SKPath();
         var step = Math.PI * 2 / teeth;
         for (var i = 0; i < teeth; i++)
         {
             var a0 = i * step;
             var pts = new[]
             {
-                (a0 - (step * 0.22), (double)inner),
-                (a0 - (step * 0.15), (double)outer),
-                (a0 + (step * 0.15), (double)outer),
-                (a0 + (step * 0.22), (double)inner),
-                (a0 + (step * 0.5), (double)inner),
+                (a0 - (step * 0.27), (double)inner),
+                (a0 - (step * 0.17), (double)outer),
+                (a0 + (step * 0.17), (double)outer),
+                (a0 + (step * 0.27), (double)inner),
             };
             foreach (var (a, r) in pts)
             {
                 var pt = new SKPoint(cx + (float)(Math.Cos(a) * r), cy + (float)(Math.Sin(a) * r));
-                if (path.PointCount == 0)
+                if (sharp.PointCount == 0)
                 {
-                    path.MoveTo(pt);
+                    sharp.MoveTo(pt);
                 }
                 else
                 {
-                    path.LineTo(pt);
+                    sharp.LineTo(pt);
                 }
             }
         }
 
-        path.Close();
+        sharp.Close();
+
+        // Round the teeth first; cutting the hole afterwards keeps it a clean circle.
+        using var effect = SKPathEffect.CreateCorner(rounding);
+        using var p = new SKPaint { PathEffect = effect, Style = SKPaintStyle.Fill };
+        using var rounded = new SKPath();
+        p.GetFillPath(sharp, rounded);
         using var holePath = new SKPath();
         holePath.AddCircle(cx, cy, hole);
-        var result = path.Op(holePath, SKPathOp.Difference) ?? throw new InvalidOperationException("gear path");
-        path.Dispose();
-        return result;
+        return rounded.Op(holePath, SKPathOp.Difference) ?? throw new InvalidOperationException("gear path");
     }
 
     public static SKPath Rays(float cx, float cy, float radius, int count, float widthFraction)
