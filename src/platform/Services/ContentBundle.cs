@@ -43,6 +43,8 @@ public sealed class ContentBundle : IDisposable
             }
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var archive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+            // The entry list is read lazily; read it now so a damaged one fails here.
+            _ = archive.Entries.Count;
             error = null;
             return new ContentBundle(path, file, archive);
         }

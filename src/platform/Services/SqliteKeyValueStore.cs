@@ -107,12 +107,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
+            // Checked before anything is written, so a file moved aside stays as it was found.
+            CheckIntegrity(connection);
+            EnsureSchema(connection);
             Execute(connection, "PRAGMA journal_mode=WAL");
             // WAL alone is safe against a killed process; FULL also syncs each commit
             // to the disk, so a set survives a power cut once it returns.
             Execute(connection, "PRAGMA synchronous=FULL");
-            CheckIntegrity(connection);
-            EnsureSchema(connection);
             return connection;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
