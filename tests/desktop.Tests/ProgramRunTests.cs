@@ -1,0 +1,83 @@
+using System.Text.Json;
+
+namespace Tilefall.Desktop.Tests;
+
+/// <summary>The built program end to end, as a player or a script would start it.</summary>
+public class ProgramRunTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private static List<JsonElement> ReadEvents(string path) =>
+        File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    [Fact]
+    public void A_headless_run_loads_the_main_scene_and_exits_0()
+    {
+        var events = _temp.File("e.jsonl");
+        var run = DesktopProcess.Run(new[] { "--headless", "--seconds", "2", "--events", events, "--data-dir", _temp.File("data") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var log = ReadEvents(events);
+        Assert.Contains(log, e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString() == "GamePlay");
+        // Game time stops at two seconds; the last frame is stamped at most one frame later.
+        Assert.InRange(log[^1].GetProperty("t").GetDouble(), 0, 2.0 + 1 / 60.0);
+        Assert.True(File.Exists(Path.Combine(_temp.Path, "data", "progress.db")));
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_give_byte_identical_event_logs()
+    {
+        var script = _temp.File("taps.txt",
+            "# taps across the lanes and the menu while the level plays\n" +
+            "0.9 click 360 1000\n" +
+            "1.5 click 360 640\n" +
+            "2.0 down 90 1000\n" +
+            "2.4 up 90 1000\n" +
+            "2.5 click 270 1000\n" +
+            "3.1 click 450 1000\n" +
+            "3.6 click 630 1000\n");
+        var data = Path.Combine(_temp.Path, "data");
+        byte[] RunOnce(string name)
+        {
+            // Same data folder path both times: the song cache path is part of the log.
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            var events = _temp.File(name);
+            var run = DesktopProcess.Run(new[] { "--headless", "--seconds", "5", "--seed", "7", "--play", "1", "--script", script, "--events", events, "--data-dir", data });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            return File.ReadAllBytes(events);
+        }
+
+        var first = RunOnce("a.jsonl");
+        var second = RunOnce("b.jsonl");
+        Assert.Contains("\"ev\":\"click\"", System.Text.Encoding.UTF8.GetString(first));
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_bad_script_line_exits_2_naming_the_file_and_line()
+    {
+        var script = _temp.File("bad.txt", "0.5 click 10 10\n1.0 press 10 10\n");
+        var run = DesktopProcess.Run(new[] { "--headless", "--seconds", "1", "--script", script, "--data-dir", _temp.File("data") });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("bad.txt:2: unknown action 'press'", run.Stderr);
+    }
+
+    [Fact]
+    public void An_events_file_that_cannot_be_created_exits_2()
+    {
+        var run = DesktopProcess.Run(new[] { "--headless", "--seconds", "1", "--events", Path.Combine(_temp.Path, "no", "such", "e.jsonl"), "--data-dir", _temp.File("data") });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--events", run.Stderr);
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_window_refuses_with_exit_1()
+    {
+        var run = DesktopProcess.Run(new[] { "--seconds", "1", "--data-dir", _temp.File("data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+    }
+}
