@@ -71,22 +71,22 @@ internal static class BackgroundArt
     private static void BgMenu(SKCanvas c)
     {
         Sky(c, new SKColor(0x07, 0x0B, 0x22), new SKColor(0x10, 0x1A, 0x42), new SKColor(0x1E, 0x25, 0x5C));
-        Draw.SoftGlow(c, 560, 180, 420, Palette.Alpha(new SKColor(0x5A, 0x74, 0xFF), 0.35f));
+        Draw.SoftGlow(c, 560, 300, 420, Palette.Alpha(new SKColor(0x5A, 0x74, 0xFF), 0.32f));
         Draw.SoftGlow(c, 120, 900, 460, Palette.Alpha(new SKColor(0x8A, 0x4C, 0xE8), 0.18f));
         Draw.SoftGlow(c, 360, 1300, 620, Palette.Alpha(Palette.Amber, 0.16f));
 
         // The moon, with a halo, in the upper right.
-        Draw.SoftGlow(c, 580, 170, 170, Palette.Alpha(Palette.GoldLight, 0.35f));
-        using (var moon = Draw.Fill(Draw.Radial(565, 155, 70, [new SKColor(0xFF, 0xF6, 0xD8), new SKColor(0xF5, 0xD9, 0x8E)])))
+        Draw.SoftGlow(c, 600, 330, 140, Palette.Alpha(Palette.GoldLight, 0.3f));
+        using (var moon = Draw.Fill(Draw.Radial(590, 320, 56, [new SKColor(0xFF, 0xF6, 0xD8), new SKColor(0xF0, 0xD2, 0x88)])))
         {
-            c.DrawCircle(580, 170, 52, moon);
+            c.DrawCircle(600, 330, 40, moon);
         }
 
         using (var crater = Draw.Fill(Palette.Alpha(new SKColor(0xC8, 0xA5, 0x5A), 0.25f)))
         {
-            c.DrawCircle(596, 160, 10, crater);
-            c.DrawCircle(566, 190, 7, crater);
-            c.DrawCircle(600, 195, 5, crater);
+            c.DrawCircle(612, 322, 8, crater);
+            c.DrawCircle(589, 345, 5.5f, crater);
+            c.DrawCircle(616, 350, 4, crater);
         }
 
         Ribbon(c, 520, 70, 90, Palette.Alpha(new SKColor(0x4F, 0x6B, 0xFF), 0.12f), 2.4f);

@@ -64,7 +64,7 @@ internal static class FieldArt
         }
 
         var face = new SKRect(r.Left + 2, r.Top + 2, r.Right - 2, r.Bottom - 3);
-        Draw.GlossyRoundRect(c, face, TileRadius, new SKColor(0x2A, 0x37, 0x72), Palette.Ink, Palette.Alpha(new SKColor(0xB4, 0xC8, 0xFF), 0.75f), 0, 0.22f);
+        Draw.GlossyRoundRect(c, face, TileRadius, new SKColor(0x24, 0x30, 0x68), Palette.Ink, Palette.Alpha(new SKColor(0xB4, 0xC8, 0xFF), 0.75f), 0, 0.18f);
 
         // A faint inner panel keeps the face from looking flat when it is large.
         using (var inner = Draw.Stroke(Palette.Alpha(SKColors.White, 0.06f), 1.5f))
@@ -94,20 +94,20 @@ internal static class FieldArt
         clip.AddRoundRect(face, TileRadius, TileRadius);
         c.Save();
         c.ClipPath(clip, antialias: true);
-        using (var rim = Draw.Blurred(Draw.Stroke(Palette.Alpha(new SKColor(0x9F, 0xC4, 0xFF), 0.9f), 10f), 6f))
+        using (var rim = Draw.Blurred(Draw.Stroke(Palette.Alpha(new SKColor(0x9F, 0xC4, 0xFF), 0.8f), 10f), 6f))
         {
             c.DrawRoundRect(face, TileRadius, TileRadius, rim);
         }
 
-        using (var sheen = Draw.Fill(Draw.Vertical(face.Top, face.Top + 150,
-            [Palette.Alpha(SKColors.White, 0.2f), Palette.Alpha(SKColors.White, 0f)])))
+        using (var sheen = Draw.Fill(Draw.Vertical(face.Top, face.Top + 120,
+            [Palette.Alpha(SKColors.White, 0.1f), Palette.Alpha(SKColors.White, 0f)])))
         {
             c.DrawRect(face, sheen);
         }
 
         // A diagonal streak, the kind of reflection a glass face catches.
         using (var streak = Draw.Fill(Draw.Horizontal(20, 90,
-            [Palette.Alpha(SKColors.White, 0f), Palette.Alpha(SKColors.White, 0.16f), Palette.Alpha(SKColors.White, 0f)])))
+            [Palette.Alpha(SKColors.White, 0f), Palette.Alpha(SKColors.White, 0.1f), Palette.Alpha(SKColors.White, 0f)])))
         {
             c.Save();
             c.Skew(-0.45f, 0);

@@ -4,7 +4,7 @@ namespace Tilefall.Art;
 
 /// <summary>
 /// Draws every picture of the game into assets/art, with slices.json beside them.
-/// Usage: Tilefall.Art [--out DIR] [--sheet FILE] [--only NAME,...]
+/// Usage: Tilefall.Art [--out DIR] [--sheet FILE] [--preview FILE] [--only NAME,...]
 /// </summary>
 internal static class Program
 {
@@ -26,6 +26,7 @@ internal static class Program
         var root = RepoRoot.Find();
         var outDir = Path.Combine(root, "assets", "art");
         string? sheet = null;
+        string? preview = null;
         HashSet<string>? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -37,11 +38,14 @@ internal static class Program
                 case "--sheet" when i + 1 < args.Length:
                     sheet = Path.GetFullPath(args[++i]);
                     break;
+                case "--preview" when i + 1 < args.Length:
+                    preview = Path.GetFullPath(args[++i]);
+                    break;
                 case "--only" when i + 1 < args.Length:
                     only = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)];
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Tilefall.Art [--out DIR] [--sheet FILE] [--only NAME,...]");
+                    Console.Error.WriteLine("usage: Tilefall.Art [--out DIR] [--sheet FILE] [--preview FILE] [--only NAME,...]");
                     return 2;
             }
         }
@@ -82,6 +86,11 @@ internal static class Program
             if (sheet != null)
             {
                 ContactSheet.Write(rendered, sheet, 1f);
+            }
+
+            if (preview != null)
+            {
+                new Preview(rendered).Write(preview);
             }
         }
         finally
