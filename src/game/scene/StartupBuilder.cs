@@ -40,10 +40,10 @@ public static class StartupBuilder
 
         // The menu's own builder adds the rest; this much keeps it from appearing empty.
         SceneKit.Image(main.GAMEMENU, "Background", "bg_menu", Canvas.Width, Canvas.Height);
-        SceneKit.Image(main.GAMEMENU, "Logo", "logo", 392, 140, 0, 470);
+        SceneKit.Image(main.GAMEMENU, "Logo", "logo", 360, 128, 0, 380);
         var goldBox = SceneKit.Obj(main.GAMEMENU, "Gold", -250, 590);
         SceneKit.Image(goldBox, "Icon", "gold_icon", 56, 56, -60, 0);
-        var gold = SceneKit.Label(goldBox, "tmpMoneyGold", "0", 36, 60, 0, 200, 56, Gold);
+        var gold = SceneKit.Label(goldBox, "tmpMoneyGold", "0", 36, 76, 0, 200, 56, Gold);
         gold.Align = TextAlign.Left;
 
         var data = main.DATA.AddComponent<DataManager>();
