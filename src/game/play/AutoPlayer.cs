@@ -17,6 +17,8 @@ public class AutoPlayer : Component, IInputSource
     private InfoNode? _held;
     private double _buttonSeenAt = -1;
     private bool _releasePending;
+    /// <summary>Where the autoplayer's mouse is; the real mouse may be elsewhere in a window.</summary>
+    private Vector2 _pointer;
     private readonly List<(InfoNode node, int finger)> _heldByFinger = new();
 
     protected override void Awake()
@@ -34,6 +36,7 @@ public class AutoPlayer : Component, IInputSource
         if (_releasePending)
         {
             _releasePending = false;
+            frame.MousePosition = _pointer;
             frame.MouseWentUp = true;
             frame.MouseHeld = false;
             return;
@@ -57,8 +60,8 @@ public class AutoPlayer : Component, IInputSource
         if (_buttonSeenAt < 0) _buttonSeenAt = gameTime;
         if (gameTime - _buttonSeenAt < startPause) return true;
         _buttonSeenAt = -1;
-        var at = Canvas.WorldToScreen(new Vector2(button.WorldPosition.X, button.WorldPosition.Y));
-        frame.MousePosition = at;
+        _pointer = Canvas.WorldToScreen(new Vector2(button.WorldPosition.X, button.WorldPosition.Y));
+        frame.MousePosition = _pointer;
         frame.MouseWentDown = true;
         frame.MouseHeld = true;
         _releasePending = true;
@@ -72,12 +75,14 @@ public class AutoPlayer : Component, IInputSource
         if (_held != null && (!_held.isLongRun || due != null))
         {
             _held = null;
+            frame.MousePosition = _pointer;
             frame.MouseWentUp = true;
             frame.MouseHeld = false;
             return;
         }
         if (due == null) return;
-        frame.MousePosition = ScreenPoint(due);
+        _pointer = ScreenPoint(due);
+        frame.MousePosition = _pointer;
         frame.MouseWentDown = true;
         frame.MouseHeld = true;
         if (due.type == 1) _held = due;

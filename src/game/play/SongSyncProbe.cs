@@ -22,6 +22,7 @@ public class SongSyncProbe : Component
         if (_sinceLast < interval || !Host.Events.Enabled) return;
         _sinceLast = 0;
         var implied = spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay;
+        if (implied <= 0) return;
         var song = source.Time;
         Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) * 1000f).End();
     }

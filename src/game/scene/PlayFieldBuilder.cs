@@ -44,8 +44,6 @@ public static class PlayFieldBuilder
         foreach (var x in new[] { -180f, 0f, 180f })
             SceneKit.Image(field, "Lane", "lane_line", 4, Canvas.Height, x, 0, Color.White.WithAlpha(0.35f));
         SceneKit.Image(field, "TapLine", "tap_line", Canvas.Width, 12, 0, LevelLayout.TapLineY);
-        // Tiles fade in under the top edge instead of popping into view.
-        SceneKit.Image(field, "TopShade", "field_shade", Canvas.Width, 220, 0, 530);
     }
 
     private static ViewObject BuildTileTemplate(ViewObject uiManager)
@@ -98,6 +96,8 @@ public static class PlayFieldBuilder
     private static ViewObject BuildHud(ViewObject onGame)
     {
         var result = onGame.AddComponent<ResultTap>();
+        // Over the tiles: they come out of the dark at the top and sink into it at the bottom.
+        SceneKit.Image(onGame, "FieldShade", "field_shade", Canvas.Width, Canvas.Height, color: Color.FromBytes(6, 8, 28));
 
         var bar = SceneKit.Obj(onGame, "StarLine", 0, 590);
         SceneKit.Image(bar, "Back", "starline_bg", 600, 24);
