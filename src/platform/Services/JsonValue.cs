@@ -10,11 +10,12 @@ namespace Tilefall.Platform;
 public readonly struct JsonValue
 {
     private readonly JsonElement _element;
+    private readonly string? _path;
 
     internal JsonValue(JsonElement element, string path, string? document)
     {
         _element = element;
-        Path = path;
+        _path = path;
         Document = document;
     }
 
@@ -22,7 +23,7 @@ public readonly struct JsonValue
     public static JsonValue Parse(string text, string? document = null) => JsonReader.Parse(text, document);
 
     /// <summary>Where this value sits in its document; empty for the root.</summary>
-    public string Path { get; }
+    public string Path => _path ?? "";
 
     /// <summary>The name of the document, for messages.</summary>
     public string? Document { get; }

@@ -64,6 +64,9 @@ public sealed class JsonValueTests
         { r => r["Level"]["id"], "Levels.json: Level: expected an object, found an array" },
         { r => r["Level"].AsInt(), "Levels.json: Level: expected an integer, found an array" },
         { r => r.AsString(), "Levels.json: expected a string, found an object" },
+        // What a failed TryGet hands out is no value at all, and says so.
+        { r => r.TryGet("Levels", out var none) ? 0 : none.AsInt(), "expected an integer, found nothing" },
+        { r => r.TryGet("Levels", out var none) ? 0 : none.Count, "expected an array, found nothing" },
     };
 
     [Theory]
