@@ -123,8 +123,9 @@ public class LayoutTests
     [Fact]
     public void A_missing_chart_is_refused()
     {
-        using var f = new FieldFixture().Catalogue((10f, 0)).Open(1);
-        Assert.Contains("Level/Level_1: the chart is missing", f.Spawn.txtLevelError!.Text);
+        // Far past the shipped levels, so no built-in chart stands in for the missing one.
+        using var f = new FieldFixture().Catalogue(Enumerable.Repeat((10f, 0), 400).ToArray()).Open(400);
+        Assert.Contains("Level/Level_400: the chart is missing", f.Spawn.txtLevelError!.Text);
         Assert.Equal(1, f.Host.ExitCode);
     }
 
