@@ -17,7 +17,8 @@ public class PracticeLauncher : Component
     protected override void Update()
     {
         var load = LoadDataGame.instance;
-        if (_opened || load == null || !load.isLoadDataDone) return;
+        // A refused catalogue keeps its message on the loading screen.
+        if (_opened || load == null || !load.isLoadDataDone || DataManager.strDataError != null) return;
         if (!_finishingLoad)
         {
             _finishingLoad = true;
