@@ -1,0 +1,36 @@
+namespace Tilefall.Bench;
+
+/// <summary>Engine benchmarks, one per subcommand; each prints its own figures.</summary>
+public static class Program
+{
+    private const string Usage = "usage: Tilefall.Bench <benchmark> [options]\n" +
+                                 "  frame [--warmup N] [--frames N]   one headless frame of a busy scene with running tweens";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            switch (args[0])
+            {
+                case "frame":
+                    FrameBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+    }
+}
