@@ -7,7 +7,7 @@ namespace Tilefall.Platform.Tests;
 // Real sockets on the loopback interface, so the waits here are real (and bounded).
 public sealed class HttpGetTests : IClassFixture<LoopbackServer>, IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(45);
 
     private readonly LoopbackServer _server;
     private readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(30) };
@@ -102,6 +102,8 @@ public sealed class HttpGetTests : IClassFixture<LoopbackServer>, IDisposable
     [Theory]
     [InlineData("refused", "refused")]
     [InlineData("/truncated", "")]
+    // .invalid never resolves; without a resolver at all this ends as a timeout instead.
+    [InlineData("http://songs.tilefall.invalid/song_2", "")]
     [InlineData("ftp://127.0.0.1/song_2", "not an http")]
     [InlineData("song_2", "not an http")]
     [InlineData("", "not an http")]
