@@ -6,7 +6,7 @@ namespace Tilefall.Platform;
 /// <list type="number">
 /// <item>time advances by the frame's duration; the audio device is fed;</item>
 /// <item>input is read and routed to buttons and scroll views;</item>
-/// <item>per-frame steps (start steps first, for components on their first frame), in tree order;</item>
+/// <item>start steps of components on their first frame, then per-frame steps, each in tree order;</item>
 /// <item>timed routines;</item>
 /// <item>delayed calls;</item>
 /// <item>tweens;</item>
@@ -139,9 +139,13 @@ public sealed class GameHost : IDisposable
             for (var i = 0; i < components.Count; i++)
                 if (components[i].HasUpdate) _frameComponents.Add(components[i]);
         }
+        // Every start step of the frame runs before any per-frame step, so a manager may read
+        // in its per-frame step what another one set up in its start step, whatever the tree order.
         // Objects switched on during this pass get their first frame next time.
         foreach (var c in _frameComponents)
-            if (c.IsAwake && c.ActiveAndEnabled) c.RunFrame();
+            if (!c.IsStarted && c.IsAwake && c.ActiveAndEnabled) c.RunStart();
+        foreach (var c in _frameComponents)
+            if (c.IsStarted && c.ActiveAndEnabled) c.RunUpdate();
     }
 
     /// <summary>Every active object in drawing order: parents before children, in child order.</summary>

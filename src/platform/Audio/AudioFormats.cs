@@ -29,10 +29,15 @@ public static class AudioFormats
         {
             var id = d.Slice(pos, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(pos + 4, 4));
+            if (id.SequenceEqual("data"u8))
+            {
+                // Writers that stream to a pipe leave the size unknown (0xFFFFFFFF): the data runs to the end.
+                var available = d.Length - pos - 8;
+                var bytes = size < 0 ? available : Math.Min(size, available);
+                return byteRate > 0 ? bytes / (float)byteRate : 0f;
+            }
             if (size < 0) return 0f;
             if (id.SequenceEqual("fmt "u8) && pos + 20 <= d.Length) byteRate = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(pos + 16, 4));
-            else if (id.SequenceEqual("data"u8))
-                return byteRate > 0 ? Math.Min(size, d.Length - pos - 8) / (float)byteRate : 0f;
             pos += 8 + size + (size & 1);
         }
         return 0f;

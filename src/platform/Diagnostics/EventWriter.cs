@@ -13,15 +13,14 @@ public readonly struct EventWriter
         return this;
     }
 
-    public EventWriter Field(string key, float value)
-    {
-        _log?.Json.WriteNumber(key, Math.Round(value, 4));
-        return this;
-    }
+    public EventWriter Field(string key, float value) => Field(key, (double)value);
 
     public EventWriter Field(string key, double value)
     {
-        _log?.Json.WriteNumber(key, Math.Round(value, 4));
+        if (_log == null) return this;
+        // JSON has no NaN or infinity; the writer would throw, and a log must never stop the game.
+        if (double.IsFinite(value)) _log.Json.WriteNumber(key, Math.Round(value, 4));
+        else _log.Json.WriteString(key, double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
         return this;
     }
 

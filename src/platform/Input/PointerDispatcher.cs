@@ -67,7 +67,8 @@ internal sealed class PointerDispatcher
         else if (held && _dragging != null)
         {
             if (!_dragged && Vector2.Distance(at, _pressAt) > DragThreshold) _dragged = true;
-            if (_dragged) _dragging.ScrollBy(at.Y - _last.Y);
+            // The content follows the finger: moving up the screen scrolls further down the list.
+            if (_dragged) _dragging.ScrollBy(_last.Y - at.Y);
             _last = at;
         }
 
@@ -89,12 +90,20 @@ internal sealed class PointerDispatcher
         foreach (var obj in _active)
         {
             if (!VisibleThroughScrollViews(obj, screen)) continue;
-            foreach (var c in obj.Components)
+            // A button's own picture never hides it, whichever order the two were added in.
+            Button? own = null;
+            var blocked = false;
+            // Indexed: enumerating the read-only list interface would box an enumerator per object.
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.Enabled) continue;
-                if (c is Button b && b.Interactable && Contains(obj, b.Size, new Vector2(0.5f, 0.5f), b.Offset, screen)) hit = b;
-                else if (c is Image { BlocksPointer: true } img && Contains(obj, img.Size, img.Pivot, img.Offset, screen)) hit = null;
+                if (c is Button b && b.Interactable && Contains(obj, b.Size, new Vector2(0.5f, 0.5f), b.Offset, screen)) own = b;
+                else if (c is Image { BlocksPointer: true } img && Contains(obj, img.Size, img.Pivot, img.Offset, screen)) blocked = true;
             }
+            if (own != null) hit = own;
+            else if (blocked) hit = null;
         }
         return hit;
     }
@@ -105,8 +114,11 @@ internal sealed class PointerDispatcher
         scene.CollectActive(_active);
         ScrollView? hit = null;
         foreach (var obj in _active)
-        foreach (var c in obj.Components)
-            if (c is ScrollView v && v.Enabled && Contains(obj, v.Size, new Vector2(0.5f, 0.5f), Vector2.Zero, screen)) hit = v;
+        {
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ScrollView v && v.Enabled && Contains(obj, v.Size, new Vector2(0.5f, 0.5f), Vector2.Zero, screen)) hit = v;
+        }
         return hit;
     }
 

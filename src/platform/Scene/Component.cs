@@ -20,6 +20,7 @@ public abstract class Component
     public bool IsAwake { get; private set; }
     public bool IsStarted { get; private set; }
     public bool IsDestroyed { get; private set; }
+    public bool IsAttached => _owner != null;
 
     public GameHost Host => Owner.Host;
     public float DeltaTime => Owner.Host.DeltaTime;
@@ -72,17 +73,13 @@ public abstract class Component
         Awake();
     }
 
-    /// <summary>Runs the start step if it has not run, then the per-frame step.</summary>
-    internal void RunFrame()
+    internal void RunStart()
     {
-        if (!IsStarted)
-        {
-            IsStarted = true;
-            Start();
-            if (!ActiveAndEnabled) return;
-        }
-        Update();
+        IsStarted = true;
+        Start();
     }
+
+    internal void RunUpdate() => Update();
 
     // ----- conveniences that read like the game's own vocabulary -----
 
@@ -118,27 +115,48 @@ public abstract class Component
             if (value == null) continue;
             switch (value)
             {
-                case ViewObject or Component:
-                    if (map.TryGetValue(value, out var mapped)) field.SetValue(this, mapped);
+                case ViewObject or Component or Delegate:
+                    var mapped = Remapped(value, map);
+                    if (!ReferenceEquals(mapped, value)) field.SetValue(this, mapped);
                     break;
-                case Array array:
+                case Array { Rank: 1 } array:
                     var arrayCopy = (Array)array.Clone();
                     for (var i = 0; i < arrayCopy.Length; i++)
                     {
                         var item = arrayCopy.GetValue(i);
-                        if (item != null && map.TryGetValue(item, out var m)) arrayCopy.SetValue(m, i);
+                        if (item != null) arrayCopy.SetValue(Remapped(item, map), i);
                     }
                     field.SetValue(this, arrayCopy);
                     break;
                 case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                     var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                     foreach (var item in list)
-                        listCopy.Add(item != null && map.TryGetValue(item, out var mi) ? mi : item);
+                        listCopy.Add(item == null ? null : Remapped(item, map));
                     field.SetValue(this, listCopy);
                     break;
             }
         }
         OnCloned();
+    }
+
+    /// <summary>
+    /// The copy's counterpart of a part of the template, or the value itself. A handler
+    /// bound to a component of the template (a button's click, say) is bound to that
+    /// component's copy; handlers that close over anything else stay as they are.
+    /// </summary>
+    private static object Remapped(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        if (value is not Delegate handler) return value;
+        var parts = handler.GetInvocationList();
+        var changed = false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].Target is not { } target || !map.TryGetValue(target, out var newTarget)) continue;
+            parts[i] = Delegate.CreateDelegate(parts[i].GetType(), newTarget, parts[i].Method);
+            changed = true;
+        }
+        return changed ? Delegate.Combine(parts)! : value;
     }
 
     private static FieldInfo[] FieldsOf(Type type)
@@ -149,7 +167,7 @@ public abstract class Component
             var fields = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
                         fields.Add(f);
             cached = fields.ToArray();
             ReferenceFields[type] = cached;

@@ -168,8 +168,14 @@ public sealed class ViewObject
 
     internal void AwakeSubtree()
     {
-        if (!_activeSelf || IsDestroyed) return;
-        foreach (var c in _components) c.RunAwake();
+        // A creation step may switch its own object (or an ancestor) off again: what is
+        // then inactive waits for its next activation, as it would have if never switched on.
+        if (!ActiveInHierarchy) return;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].RunAwake();
+            if (!ActiveInHierarchy) return;
+        }
         // Awake may change the tree; walk a copy so a child added or removed meanwhile is handled sanely.
         if (_children.Count == 0) return;
         foreach (var child in _children.ToArray()) child.AwakeSubtree();

@@ -1,6 +1,10 @@
 namespace Tilefall.Platform;
 
-/// <summary>Operations run once after a delay of game time, in the delayed-call phase of the frame.</summary>
+/// <summary>
+/// Operations run once after a delay of game time, in the delayed-call phase of the frame.
+/// A call keeps its time while its owner's object is switched off, and is dropped once
+/// the owner is destroyed.
+/// </summary>
 public sealed class DelayedCalls
 {
     private const double Tolerance = 1e-6;
@@ -41,11 +45,12 @@ public sealed class DelayedCalls
         for (var i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (c.IsPending && _host.Time + Tolerance >= c.DueAt) _due.Add(c);
+            if (c.Owner is { IsDestroyed: true }) c.IsPending = false;
+            else if (c.IsPending && _host.Time + Tolerance >= c.DueAt) _due.Add(c);
         }
         foreach (var c in _due)
         {
-            if (!c.IsPending) continue;
+            if (!c.IsPending || c.Owner is { IsDestroyed: true }) continue;
             c.IsPending = false;
             c.Action();
         }

@@ -3,7 +3,9 @@ namespace Tilefall.Platform;
 /// <summary>
 /// Runs timed routines. A routine's first step runs inside <see cref="Start"/>; later
 /// steps run in the routine phase of the frame whose game time has reached the end
-/// of the wait (or of the next frame, for a one-frame wait).
+/// of the wait (or of the next frame, for a one-frame wait). A routine belongs to its
+/// owner's object: switching that object off or destroying it ends the routine for
+/// good, and a routine cannot start on an object that is off.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -21,6 +23,13 @@ public sealed class RoutineScheduler
     public Routine Start(Component owner, string name, IEnumerator<Wait> body)
     {
         var routine = new Routine(owner, name, body);
+        if (!Alive(owner))
+        {
+            // Silently dropping it would hide the mistake; the log says what did not run.
+            _host.Debug.Log($"Routine '{name}' not started: {OwnerPath(owner)} is inactive.");
+            routine.Stop();
+            return routine;
+        }
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -60,12 +69,21 @@ public sealed class RoutineScheduler
         foreach (var r in _stepping)
         {
             if (!r.IsRunning) continue;
+            if (!Alive(r.Owner))
+            {
+                r.Stop();
+                continue;
+            }
             if (r.ResumeFrame > 0 ? _host.FrameCount < r.ResumeFrame : _host.Time + Tolerance < r.ResumeAt) continue;
             Advance(r);
         }
         for (var i = _routines.Count - 1; i >= 0; i--)
             if (!_routines[i].IsRunning) _routines.RemoveAt(i);
     }
+
+    private static bool Alive(Component owner) => !owner.IsDestroyed && owner.IsAttached && owner.Owner.ActiveInHierarchy;
+
+    private static string OwnerPath(Component owner) => owner.IsAttached ? $"'{owner.Owner.Path}'" : owner.GetType().Name;
 
     private void Advance(Routine r)
     {

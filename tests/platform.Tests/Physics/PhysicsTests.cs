@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Tilefall.Platform.Tests;
+
+public sealed class PhysicsTests
+{
+    // A wall trigger 100 high centred at y = -600; tiles are 100 x 100 boxes.
+    private static BoxCollider2D Wall(TestWorld world)
+    {
+        var wall = world.Root("Wall");
+        wall.Tag = "Wall";
+        wall.LocalY = -600;
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(800, 100);
+        world.ProbeAt(wall, "wall");
+        return box;
+    }
+
+    private static Probe Tile(TestWorld world, string name, float y, float speedPerFrame)
+    {
+        var tile = world.Root(name);
+        tile.Tag = "Node";
+        tile.LocalY = y;
+        tile.AddComponent<BoxCollider2D>();
+        var probe = world.ProbeAt(tile);
+        probe.OnUpdate = p => p.Owner.LocalY -= speedPerFrame;
+        return probe;
+    }
+
+    private static List<string> Exits(TestWorld world) => world.Trace.Items.Where(i => i.StartsWith("exit")).ToList();
+
+    [Fact]
+    public void ExitIsReportedToBothSidesInTheFrameOfTheMoveAndOnlyOnce()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        // Top of the tile at y + 50 leaves the wall's bottom (-650) once y < -700.
+        var tile = Tile(world, "Tile", -600, 10);
+        long exitFrame = -1;
+        string? otherTag = null;
+        tile.OnExit = (_, other) =>
+        {
+            exitFrame = world.Host.FrameCount;
+            otherTag = other.Tag;
+        };
+
+        world.Step(30);
+
+        Assert.Equal(["exit Tile from Wall", "exit wall from Tile"], Exits(world));
+        Assert.Equal(11, exitFrame);
+        Assert.Equal("Wall", otherTag);
+    }
+
+    [Fact]
+    public void SwitchingOffOrDestroyingAnOverlappingColliderIsNotAnExit()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var hidden = Tile(world, "Hidden", -600, 0);
+        var destroyed = Tile(world, "Destroyed", -600, 0);
+        var disabled = Tile(world, "Disabled", -600, 0);
+        world.Step();
+
+        hidden.Owner.SetActive(false);
+        destroyed.Owner.Destroy();
+        disabled.Owner.RequireComponent<BoxCollider2D>().Enabled = false;
+        world.Step(3);
+        // Back on well outside the wall: it was never inside since it went off.
+        hidden.Owner.LocalY = 0;
+        hidden.Owner.SetActive(true);
+        world.Step(3);
+
+        Assert.Empty(Exits(world));
+    }
+
+    [Fact]
+    public void ColliderSwitchedBackOnInsideTheWallExitsWhenItLeaves()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var tile = Tile(world, "Tile", -600, 0);
+        world.Step();
+        tile.Owner.SetActive(false);
+        world.Step();
+        tile.Owner.SetActive(true);
+        world.Step();
+
+        tile.Owner.LocalY = 0;
+        world.Step();
+
+        Assert.Equal(["exit Tile from Wall", "exit wall from Tile"], Exits(world));
+    }
+
+    [Fact]
+    public void EveryCopyOfAPooledTileIsReportedOnItsOwn()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var template = Tile(world, "Template", 0, 0).Owner;
+        template.SetActive(false);
+        var copies = Enumerable.Range(0, 3).Select(i =>
+        {
+            var copy = template.Clone(null, "Copy" + i);
+            copy.LocalY = -600 - i * 20;
+            var probe = copy.RequireComponent<Probe>();
+            probe.Label = copy.Name;
+            copy.SetActive(true);
+            return probe;
+        }).ToList();
+        world.Step();
+
+        foreach (var c in copies) c.OnUpdate = p => p.Owner.LocalY = 0;
+        world.Step();
+
+        Assert.Equal(
+            ["Copy0", "Copy1", "Copy2"],
+            Exits(world).Where(e => e.EndsWith("from Wall")).Select(e => e.Split(' ')[1]));
+    }
+
+    // A long-tile collider as the tiles use it: size (180, 300), offset (0, 50), so the hit
+    // area runs from 100 below the object to 200 above it; the parent scales by 2.
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(0, -99, true)]
+    [InlineData(0, -101, false)]
+    [InlineData(0, 199, true)]
+    [InlineData(0, 201, false)]
+    [InlineData(89, 0, true)]
+    [InlineData(-91, 0, false)]
+    public void PointQueryUsesSizeAndOffset(float x, float y, bool hit)
+    {
+        using var world = new TestWorld();
+        var tile = world.Root("Tile");
+        tile.LocalPosition = new Vector3(100, 50, 0);
+        var box = tile.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(180, 300);
+        box.Offset = new Vector2(0, 50);
+
+        Assert.Equal(hit, world.Host.Physics.OverlapPoint(new Vector2(100 + x, 50 + y)) == box);
+
+        var field = world.Root("Field");
+        field.LocalScale = new Vector3(2, 2, 1);
+        tile.SetParent(field);
+        Assert.Equal(hit, world.Host.Physics.OverlapPoint(new Vector2(2 * (100 + x), 2 * (50 + y))) == box);
+    }
+
+    [Fact]
+    public void PointQuerySkipsTriggersAndInactiveCollidersAndReturnsTheFirstInTreeOrder()
+    {
+        using var world = new TestWorld();
+        var trigger = world.Root("Trigger").AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        var hidden = world.Root("Hidden").AddComponent<BoxCollider2D>();
+        hidden.Owner.SetActive(false);
+        var disabled = world.Root("Disabled").AddComponent<BoxCollider2D>();
+        disabled.Enabled = false;
+        var first = world.Root("First").AddComponent<BoxCollider2D>();
+        world.Root("Second").AddComponent<BoxCollider2D>();
+
+        Assert.Same(first, world.Host.Physics.OverlapPoint(Vector2.Zero));
+        Assert.Null(world.Host.Physics.OverlapPoint(new Vector2(0, 51)));
+    }
+}
