@@ -48,7 +48,7 @@ public sealed class ContentBundle : IDisposable
             error = null;
             return new ContentBundle(path, file, archive);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
             file?.Dispose();
             error = $"not a readable bundle: {path} ({e.Message})";
@@ -103,7 +103,7 @@ public sealed class ContentBundle : IDisposable
             LastError = null;
             return bytes;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or EndOfStreamException or NotSupportedException)
+        catch (Exception e)
         {
             return Failed($"{assetName} in {Path} is damaged: {e.Message}");
         }
