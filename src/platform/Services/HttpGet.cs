@@ -118,7 +118,7 @@ public sealed class HttpGet : IDisposable
                 // stops flowing would otherwise hang the download screen for ever.
                 using (var stall = CancellationTokenSource.CreateLinkedTokenSource(token))
                 {
-                    if (idle != Timeout.InfiniteTimeSpan) stall.CancelAfter(idle);
+                    if (idle > TimeSpan.Zero && idle.TotalMilliseconds < int.MaxValue) stall.CancelAfter(idle);
                     try
                     {
                         read = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
