@@ -98,7 +98,7 @@ public readonly struct Sequence
     /// </summary>
     public void Kill(bool complete = false)
     {
-        if (IsActive) _core!.Kill(complete);
+        if (IsActive) _core!.Engine.KillOne(_core, complete);
     }
 
     public override string ToString() => IsActive ? _core!.Describe() : "spent sequence";

@@ -97,7 +97,7 @@ public readonly struct Tween
         if (!IsActive) return;
         if (_core!.Parent != null)
             throw new InvalidOperationException($"Kill on the {_core.Describe()}, which its sequence drives; kill the sequence instead.");
-        _core.Kill(complete);
+        _core.Engine.KillOne(_core, complete);
     }
 
     /// <summary>Same as <c>Kill(true)</c>.</summary>

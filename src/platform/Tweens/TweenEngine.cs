@@ -131,6 +131,24 @@ public sealed class TweenEngine
         SweepIfIdle();
     }
 
+    /// <summary>
+    /// Kills one animation for its handle. Marked as a walk so that a completion step that
+    /// kills by target cannot sweep (and let a new tween reuse) the animation still finishing here.
+    /// </summary>
+    internal void KillOne(AnimationCore core, bool complete)
+    {
+        _walking++;
+        try
+        {
+            core.Kill(complete);
+        }
+        finally
+        {
+            _walking--;
+        }
+        SweepIfIdle();
+    }
+
     public bool IsTweening(object target)
     {
         ArgumentNullException.ThrowIfNull(target);

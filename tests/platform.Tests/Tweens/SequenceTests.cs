@@ -122,6 +122,30 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void StepThatReplacesItsOwnSequenceWhileCompletingKeepsTheNewOne()
+    {
+        using var world = new TestWorld();
+        var tweens = world.Host.Tweens;
+        var obj = world.Root("Obj");
+        Sequence replacement = default;
+        var first = tweens.Sequence()
+            .AppendCallback(() =>
+            {
+                tweens.Kill(obj); // the sequence running this step
+                replacement = tweens.Sequence().Append(tweens.MoveX(obj, 5f, 0.1f));
+            })
+            .Append(tweens.MoveY(obj, 5f, 0.1f));
+
+        first.Kill(complete: true);
+
+        Assert.False(first.IsActive);
+        Assert.True(replacement.IsActive);
+        Assert.Equal(0f, obj.LocalY); // the rest of the first sequence never ran
+        world.Step(6);
+        Assert.Equal(5f, obj.LocalX);
+    }
+
+    [Fact]
     public void KillByATargetInsideStopsTheWholeSequence()
     {
         using var world = new TestWorld();
