@@ -115,11 +115,26 @@ internal sealed class PointerDispatcher
         ScrollView? hit = null;
         foreach (var obj in _active)
         {
+            if (!VisibleThroughScrollViews(obj, screen)) continue;
             var components = obj.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is ScrollView v && v.Enabled && Contains(obj, v.Size, new Vector2(0.5f, 0.5f), Vector2.Zero, screen)) hit = v;
+            {
+                var c = components[i];
+                if (!c.Enabled) continue;
+                if (c is ScrollView v && Contains(obj, v.Size, new Vector2(0.5f, 0.5f), Vector2.Zero, screen)) hit = v;
+                // A panel over the list takes the wheel and the drag; the list's own pictures do not.
+                else if (hit != null && c is Image { BlocksPointer: true } img && !IsWithin(obj, hit.Owner)
+                         && Contains(obj, img.Size, img.Pivot, img.Offset, screen)) hit = null;
+            }
         }
         return hit;
+    }
+
+    private static bool IsWithin(ViewObject obj, ViewObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
     }
 
     private static bool VisibleThroughScrollViews(ViewObject obj, Vector2 screen)

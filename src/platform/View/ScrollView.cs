@@ -19,11 +19,11 @@ public sealed class ScrollView : Component
     /// <summary>How far the content is scrolled down from its top, 0..MaxScroll.</summary>
     public float Scroll
     {
-        get => Content == null ? 0 : Content.LocalY - _restY;
+        get => Content == null ? 0 : Content.LocalY - RestY;
         set
         {
             if (Content == null) return;
-            Content.LocalY = _restY + Math.Clamp(value, 0, MaxScroll);
+            Content.LocalY = RestY + Math.Clamp(value, 0, MaxScroll);
         }
     }
 
@@ -32,14 +32,22 @@ public sealed class ScrollView : Component
     private float _restY;
     private bool _restKnown;
 
-    protected override void Awake()
+    // The content's resting place is where it stood when the view first met it: at the
+    // creation step, or later when the content is given after the component was added.
+    private float RestY
     {
-        if (Content != null && !_restKnown)
+        get
         {
-            _restY = Content.LocalY;
-            _restKnown = true;
+            if (!_restKnown && Content != null)
+            {
+                _restY = Content.LocalY;
+                _restKnown = true;
+            }
+            return _restY;
         }
     }
+
+    protected override void Awake() => _ = RestY;
 
     public void ScrollBy(float delta) => Scroll += delta;
 }

@@ -177,6 +177,50 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void PanelOverTheListTakesTheWheelAndTheDragButTheListsOwnPicturesDoNot()
+    {
+        var input = new TestInput();
+        using var world = new TestWorld(input);
+        var view = MakeList(world);
+        BlockingImage(new ViewObject(view.Content!, "CardBackground"));
+        input.MoveTo(X, Y);
+        input.Wheel(-1);
+        world.Step();
+        Assert.Equal(120, view.Scroll);
+
+        var panel = world.Root("SettingPanel");
+        BlockingImage(panel);
+        input.Wheel(-1);
+        world.Step();
+        input.Press(X, Y);
+        world.Step();
+        input.MoveTo(X, Y - 200);
+        world.Step();
+        input.Release(X, Y - 200);
+        world.Step();
+        Assert.Equal(120, view.Scroll);
+    }
+
+    [Fact]
+    public void ContentGivenAfterTheViewWasAddedRestsWhereItStood()
+    {
+        var input = new TestInput();
+        using var world = new TestWorld(input);
+        var obj = world.Root("List");
+        var view = obj.AddComponent<ScrollView>();
+        view.Content = new ViewObject(obj, "Content") { LocalPosition = new Vector3(0, 400, 0) };
+        view.ContentHeight = 2000;
+
+        Assert.Equal(0, view.Scroll);
+        input.MoveTo(X, Y);
+        input.Wheel(-1);
+        world.Step();
+
+        Assert.Equal(120, view.Scroll);
+        Assert.Equal(520, view.Content.LocalY);
+    }
+
+    [Fact]
     public void WheelOutsideTheViewDoesNothing()
     {
         var input = new TestInput();
