@@ -2,10 +2,11 @@ using System.Globalization;
 using Tilefall.Content;
 
 // tools/content: build [--charts-only] [--assets <dir>] [--out <dir>] [--soundfont <file>]
+// tools/content: check [--assets <dir>]   reads the scores and prints their charts' figures, touching no files
 var arguments = args.ToList();
-if (arguments.Count == 0 || arguments[0] != "build")
+if (arguments.Count == 0 || arguments[0] is not ("build" or "check"))
 {
-    Console.Error.WriteLine("usage: build [--charts-only] [--assets <dir>] [--out <dir>] [--soundfont <file>]");
+    Console.Error.WriteLine("usage: build [--charts-only] [--assets <dir>] [--out <dir>] [--soundfont <file>] | check [--assets <dir>]");
     return 2;
 }
 
@@ -21,6 +22,28 @@ var builder = new ContentBuilder(assets, output, Console.Out)
 {
     SoundFontPath = Option("--soundfont") ?? ContentBuilder.DefaultSoundFont,
 };
+
+if (arguments[0] == "check")
+{
+    try
+    {
+        foreach (var score in builder.LoadScores())
+        {
+            var charted = score.ChartedNotes;
+            var chart = ChartBuilder.Build(charted.Select(n => new ChartSource(n.StartSeconds * 1000, n.IsDual, n.IsLong, (n.EndSeconds - n.StartSeconds) * 1000)).ToList());
+            var span = charted[^1].StartSeconds - charted[0].StartSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{score.Id,3} {score.Title,-36} {score.EndSeconds + SongRenderer.TailSeconds,6:0.0} s {charted.Count,4} notes {(charted.Count - 1) / span,5:0.00}/s gap {chart.MinGap,4} ms  duals {charted.Count(n => n.IsDual),3}  long {chart.Notes.Count(n => n.Type == 1),3}"));
+        }
+
+        return 0;
+    }
+    catch (Exception e) when (e is ScoreFormatException or InvalidOperationException)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+}
 
 var render = !arguments.Contains("--charts-only");
 if (render && builder.MissingRenderDependency() is { } missing)

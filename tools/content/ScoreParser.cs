@@ -52,6 +52,7 @@ public static partial class ScoreParser
         var voiceOrder = new List<string>();
         List<Token>? form = null;
         Section? current = null;
+        string? lastVoice = null;
 
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -66,6 +67,7 @@ public static partial class ScoreParser
             if (line.StartsWith('['))
             {
                 current = ParseSectionHeader(line, lineNo, source);
+                lastVoice = null;
                 if (!sections.TryAdd(current.Name, current))
                 {
                     throw Fail(source, lineNo, $"section [{current.Name}] is defined twice");
@@ -74,14 +76,21 @@ public static partial class ScoreParser
                 continue;
             }
 
-            var colon = line.IndexOf(':');
-            if (colon <= 0)
+            var label = LabelPattern().Match(line);
+            if (!label.Success)
             {
-                throw Fail(source, lineNo, $"expected \"key: value\", \"voice: notes\" or \"[section]\", got \"{line}\"");
+                // A line without a label continues the voice above it.
+                if (current is null || lastVoice is null)
+                {
+                    throw Fail(source, lineNo, $"expected \"key: value\", \"voice: notes\" or \"[section]\", got \"{line}\"");
+                }
+
+                current.Voices[lastVoice].AddRange(Tokens(line, lineNo));
+                continue;
             }
 
-            var key = line[..colon].Trim().ToLowerInvariant();
-            var value = line[(colon + 1)..].Trim();
+            var key = label.Groups[1].Value.ToLowerInvariant();
+            var value = line[label.Length..].Trim();
             if (key == "form")
             {
                 form = Tokens(value, lineNo);
@@ -102,6 +111,7 @@ public static partial class ScoreParser
                 }
 
                 tokens.AddRange(Tokens(value, lineNo));
+                lastVoice = key;
                 if (!voiceOrder.Contains(key))
                 {
                     voiceOrder.Add(key);
@@ -479,6 +489,10 @@ public static partial class ScoreParser
 
     private static ScoreFormatException Fail(string source, int line, string message) =>
         new(line > 0 ? $"{source}:{line}: {message}" : $"{source}: {message}");
+
+    // "melody:" or "title:" but not "E5:1", whose colon is followed by a duration.
+    [GeneratedRegex("^([A-Za-z][A-Za-z0-9_]*):(?=\\s|$)")]
+    private static partial Regex LabelPattern();
 
     [GeneratedRegex("^([A-Ga-g])(#|b)?(-?[0-9])$")]
     private static partial Regex KeyPattern();
