@@ -64,7 +64,7 @@ internal static class FieldArt
         }
 
         var face = new SKRect(r.Left + 2, r.Top + 2, r.Right - 2, r.Bottom - 3);
-        Draw.GlossyRoundRect(c, face, TileRadius, new SKColor(0x24, 0x30, 0x68), Palette.Ink, Palette.Alpha(new SKColor(0xB4, 0xC8, 0xFF), 0.75f), 0, 0.18f);
+        Draw.GlossyRoundRect(c, face, TileRadius, new SKColor(0x1D, 0x27, 0x58), Palette.Ink, Palette.Alpha(new SKColor(0xB4, 0xC8, 0xFF), 0.8f), 0, 0.14f);
 
         // A faint inner panel keeps the face from looking flat when it is large.
         using (var inner = Draw.Stroke(Palette.Alpha(SKColors.White, 0.06f), 1.5f))

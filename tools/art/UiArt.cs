@@ -23,7 +23,7 @@ internal static class UiArt
         yield return new Picture("badge_hot", 90, 44, c => Badge(c, "HOT", new SKColor(0xFF, 0x6A, 0x2A), new SKColor(0xD8, 0x1E, 0x3C), true));
         yield return new Picture("badge_new", 90, 44, c => Badge(c, "NEW", new SKColor(0x3C, 0xE0, 0xB0), new SKColor(0x12, 0x8C, 0xC8), false));
         yield return new Picture("lock_button", 200, 80, LockButton, new Slice(90, 36, 36, 36));
-        yield return new Picture("ad_button", 200, 80, AdButton, new Slice(90, 36, 36, 36));
+        yield return new Picture("ad_button", 200, 80, AdButton);
         yield return new Picture("glass_shine", 100, 160, GlassShine);
     }
 
@@ -282,11 +282,11 @@ internal static class UiArt
         using (var shade = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Palette.Alpha(new SKColor(0x24, 0x0E, 0x5C), 0.6f), SKBlendMode.SrcIn) })
         {
             c.SaveLayer(shade);
-            IconArt.Video(c, 46, 41, 0.62f);
+            IconArt.Video(c, 100, 40, 0.8f);
             c.Restore();
         }
 
-        IconArt.Video(c, 46, 39, 0.62f);
+        IconArt.Video(c, 100, 37, 0.8f);
     }
 
     private static void GlassShine(SKCanvas c)
