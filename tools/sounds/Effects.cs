@@ -193,6 +193,9 @@ internal static class Effects
         s.Tone(0, 0.55, 110, 0.8, 0.002, 0.12, Synth.Soft, 42);
         s.NoiseBurst(0, 0.16, 0.45, 0.001, 0.03, new Noise(11), Biquad.LowPass(320));
         s.Tone(0.01, 0.45, 233, 0.14, 0.006, 0.14, Synth.Soft, 175);
+
+        // A short knock in the mids, so the thud still reads on small laptop speakers.
+        s.NoiseBurst(0, 0.05, 0.3, 0.0008, 0.012, new Noise(12), Biquad.BandPass(650, 1.5));
         s.Apply(Biquad.LowPass(2500));
         return s.Finish();
     }
