@@ -199,7 +199,6 @@ internal static class FieldArt
 
     private static void StartTile(SKCanvas c)
     {
-        var r = new SKRect(0, 0, 176, 250);
         using (var shadow = Draw.Blurred(Draw.Fill(Palette.Alpha(SKColors.Black, 0.5f)), 3f))
         {
             c.DrawRoundRect(new SKRect(1, 3, 175, 250), TileRadius, TileRadius, shadow);
@@ -242,7 +241,6 @@ internal static class FieldArt
 
         using var letters = Draw.Fill(SKColors.White);
         c.DrawPath(word, letters);
-        _ = r;
     }
 
     private static void FieldShade(SKCanvas c)

@@ -8,25 +8,16 @@ internal static class TextArt
     private static SKTypeface? BoldFace;
     private static SKTypeface? RegularFace;
 
+    public static SKTypeface Bold => BoldFace ?? throw new InvalidOperationException("fonts not loaded");
+
+    public static SKTypeface Regular => RegularFace ?? throw new InvalidOperationException("fonts not loaded");
+
+    /// <summary>Loads the shipped fonts, so pictures letter the same way as the game's labels.</summary>
     public static void Load(string fontDirectory)
     {
         BoldFace = Open(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"));
         RegularFace = Open(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
     }
-
-    private static SKTypeface Open(string path)
-    {
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException($"font missing: {path}");
-        }
-
-        return SKTypeface.FromFile(path) ?? throw new InvalidOperationException($"font unreadable: {path}");
-    }
-
-    public static SKTypeface Bold => BoldFace ?? throw new InvalidOperationException("fonts not loaded");
-
-    public static SKTypeface Regular => RegularFace ?? throw new InvalidOperationException("fonts not loaded");
 
     /// <summary>The outline of a word centred on (cx, cy), optionally with extra letter spacing.</summary>
     public static SKPath Word(string text, float cx, float cy, float size, bool bold = true, float spacing = 0f)
@@ -53,5 +44,15 @@ internal static class TextArt
         using var path = Word(text, 0, 0, size, bold, spacing);
         var w = path.TightBounds.Width;
         return w > maxWidth ? size * maxWidth / w : size;
+    }
+
+    private static SKTypeface Open(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"font missing: {path}");
+        }
+
+        return SKTypeface.FromFile(path) ?? throw new InvalidOperationException($"font unreadable: {path}");
     }
 }
