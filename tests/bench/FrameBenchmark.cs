@@ -42,22 +42,9 @@ public static class FrameBenchmark
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
 
-        Array.Sort(times);
-        var mean = times.Average();
-        var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-
-        Console.WriteLine($"frame benchmark: {ObjectCount} view objects, {tweens} tweens running ({host.Tweens.ActiveCount} active at the end), {warmup} warm-up frames, {frames} measured");
-        Console.WriteLine();
-        Console.WriteLine("| figure              | value      |");
-        Console.WriteLine("|---------------------|------------|");
-        Console.WriteLine($"| mean per Step       | {mean,7:0.00} µs |");
-        Console.WriteLine($"| median per Step     | {times[frames / 2],7:0.00} µs |");
-        Console.WriteLine($"| p99 per Step        | {p99,7:0.00} µs |");
-        Console.WriteLine($"| max per Step        | {times[^1],7:0.00} µs |");
-        Console.WriteLine($"| bytes per frame     | {(double)allocated / frames,10:0.##} |");
-        Console.WriteLine($"| gen0 / gen1 / gen2  | {gen0,3} / {gen1} / {gen2} |");
-        Console.WriteLine();
-        Console.WriteLine($"(total allocated while measuring: {allocated} bytes; button clicks seen: {clicks})");
+        Console.WriteLine($"frame benchmark: {ObjectCount} view objects, {tweens} endless tweens, {warmup} warm-up frames, {frames} measured");
+        Console.WriteLine($"({host.Tweens.ActiveCount} tweens running at the end; {clicks} button clicks, each writes one event line)");
+        Report.Table(times, allocated, gen0, gen1, gen2);
     }
 
     private const int Columns = 10;

@@ -4,7 +4,8 @@ namespace Tilefall.Bench;
 public static class Program
 {
     private const string Usage = "usage: Tilefall.Bench <benchmark> [options]\n" +
-                                 "  frame [--warmup N] [--frames N]   one headless frame of a busy scene with running tweens";
+                                 "  frame [--warmup N] [--frames N]                  one headless frame of a busy scene with running tweens\n" +
+                                 "  tweens [--pictures N] [--warmup N] [--frames N]   the tween engine alone, tweens ending and made anew every frame";
 
     public static int Main(string[] args)
     {
@@ -19,6 +20,9 @@ public static class Program
             {
                 case "frame":
                     FrameBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    return 0;
+                case "tweens":
+                    TweenChurnBenchmark.Run(new BenchOptions(args.AsSpan(1)));
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
