@@ -24,7 +24,7 @@ public class WindowScreenshotTests : IDisposable
             Assert.Equal((720, 1280), (image.Width, image.Height));
             var pixels = Raylib.LoadImageColors(image);
             var distinct = new HashSet<int>();
-            for (var i = 0; i < image.Width * image.Height && distinct.Count < 64; i += 7)
+            for (var i = 0; i < image.Width * image.Height && distinct.Count < 64; i++)
             {
                 var c = pixels[i];
                 distinct.Add(c.R << 16 | c.G << 8 | c.B);
