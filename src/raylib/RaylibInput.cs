@@ -44,11 +44,11 @@ public sealed class RaylibInput : IInputSource
         _count = 0;
 
         var reported = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
-        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         for (var i = 0; i < reported; i++)
         {
             var p = Raylib.GetTouchPosition(i);
-            if (reported == 1 && mouseDown && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            // Whether or not the button is down: a lone point sitting on the mouse is the mouse.
+            if (reported == 1 && Vector2.DistanceSquared(p, mouse) < 1f) continue;
             _ids[_count] = Raylib.GetTouchPointId(i);
             _positions[_count] = letterbox.ToCanvas(p);
             _count++;
