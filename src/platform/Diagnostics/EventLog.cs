@@ -11,17 +11,19 @@ namespace Tilefall.Platform;
 /// </summary>
 public sealed class EventLog : IDisposable
 {
+    // An event may begin while another is still being written (a field's value that logs
+    // as it is computed): each open event has its own line, and the inner one is written first.
+    private const int MaxOpen = 8;
+
+    private static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly Func<double> _clock;
-    private readonly MemoryStream _line = new();
-    private readonly Utf8JsonWriter _json;
+    private readonly List<(MemoryStream Line, Utf8JsonWriter Json)> _lines = new();
+    private int _open;
     private Stream? _sink;
     private List<string>? _memory;
 
-    public EventLog(Func<double> clock)
-    {
-        _clock = clock;
-        _json = new Utf8JsonWriter(_line, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-    }
+    public EventLog(Func<double> clock) => _clock = clock;
 
     public bool Enabled => _sink != null || _memory != null;
 
@@ -35,28 +37,40 @@ public sealed class EventLog : IDisposable
     public EventWriter Event(string name)
     {
         if (!Enabled) return default;
-        _line.SetLength(0);
-        _json.Reset(_line);
-        _json.WriteStartObject();
-        _json.WriteNumber("t", Math.Round(_clock(), 4));
-        _json.WriteString("ev", name);
-        return new EventWriter(this);
+        // Events begun and never ended pile up only this far; then they are dropped.
+        if (_open == MaxOpen) _open = 0;
+        var slot = _open++;
+        if (slot == _lines.Count)
+        {
+            var stream = new MemoryStream();
+            _lines.Add((stream, new Utf8JsonWriter(stream, Options)));
+        }
+        var (line, json) = _lines[slot];
+        line.SetLength(0);
+        json.Reset(line);
+        json.WriteStartObject();
+        json.WriteNumber("t", Math.Round(_clock(), 4));
+        json.WriteString("ev", name);
+        return new EventWriter(this, slot);
     }
 
-    internal Utf8JsonWriter Json => _json;
+    internal Utf8JsonWriter Json(int slot) => _lines[slot].Json;
 
-    internal void Finish()
+    internal void Finish(int slot)
     {
-        _json.WriteEndObject();
-        _json.Flush();
-        _line.WriteByte((byte)'\n');
+        var (line, json) = _lines[slot];
+        // Ending an event also closes any begun inside it and never ended.
+        _open = slot;
+        json.WriteEndObject();
+        json.Flush();
+        line.WriteByte((byte)'\n');
         if (_sink != null)
         {
-            _line.Position = 0;
-            _line.CopyTo(_sink);
+            line.Position = 0;
+            line.CopyTo(_sink);
             _sink.Flush();
         }
-        _memory?.Add(Encoding.UTF8.GetString(_line.GetBuffer(), 0, (int)_line.Length - 1));
+        _memory?.Add(Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length - 1));
     }
 
     /// <summary>Lines of one event kind, parsed, for tests.</summary>
@@ -71,7 +85,7 @@ public sealed class EventLog : IDisposable
 
     public void Dispose()
     {
-        _json.Dispose();
+        foreach (var (_, json) in _lines) json.Dispose();
         _sink?.Dispose();
         _sink = null;
     }

@@ -60,6 +60,59 @@ public sealed class EventLogTests
     }
 
     [Fact]
+    public void EventWrittenWhileAnotherIsBeingWrittenKeepsBothWhole()
+    {
+        using var world = new TestWorld();
+        var events = world.Host.Events;
+        int GoldAfterLogging()
+        {
+            world.Host.Debug.Log("gold read");
+            return 100;
+        }
+
+        var before = events.Lines.Count;
+
+        events.Event("store").Field("key", "KEY_MONEY_GOLD").Field("value", GoldAfterLogging()).End();
+
+        // The inner event ends first, so its line comes first.
+        Assert.Equal(["log", "store"], events.Lines.Skip(before).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("ev").GetString()));
+        var log = Assert.Single(events.Of("log"));
+        Assert.Equal("gold read", log.GetProperty("msg").GetString());
+        var store = Assert.Single(events.Of("store"));
+        Assert.Equal("KEY_MONEY_GOLD", store.GetProperty("key").GetString());
+        Assert.Equal(100, store.GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void EventsNeverEndedAreDroppedWithoutHarmingLaterOnes()
+    {
+        using var world = new TestWorld();
+        var events = world.Host.Events;
+        var before = events.Lines.Count;
+
+        for (var i = 0; i < 20; i++)
+        {
+            events.Event("lost").Field("i", i);
+            events.Event("kept").Field("i", i).End();
+        }
+
+        Assert.Equal(Enumerable.Range(0, 20), events.Of("kept").Select(e => e.GetProperty("i").GetInt32()));
+        Assert.Equal(20, events.Lines.Count - before);
+    }
+
+    [Fact]
+    public void TextThatIsNotValidUnicodeDoesNotBreakTheLine()
+    {
+        using var world = new TestWorld();
+
+        world.Host.Events.Event("level").Field("name", "half \ud800 pair").Field("id", 3).End();
+
+        using var doc = JsonDocument.Parse(world.Host.Events.Lines[^1]);
+        Assert.Equal(3, doc.RootElement.GetProperty("id").GetInt32());
+        Assert.StartsWith("half ", doc.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
     public void WithNobodyListeningEventsAreIgnored()
     {
         var log = new EventLog(() => 1.0);
