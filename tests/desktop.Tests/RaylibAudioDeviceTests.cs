@@ -8,6 +8,8 @@ namespace Tilefall.Desktop.Tests;
 /// case) it must fall back to silence and keep the virtual clock; with one, it must
 /// play and release voices. Either way nothing may throw.
 /// </summary>
+// raylib is not thread-safe: its in-process uses take turns.
+[Collection("raylib")]
 public class RaylibAudioDeviceTests
 {
     private const float Frame = 1f / 60f;

@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Tilefall.Desktop.Tests;
 
+// raylib is not thread-safe: its in-process uses take turns.
+[Collection("raylib")]
 public class WindowScreenshotTests : IDisposable
 {
     private readonly TempDir _temp = new();
