@@ -12,7 +12,7 @@ namespace Tilefall.RaylibBackend;
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    private const int BaseSize = 96;
+    private const int BaseSize = 128;
     private const float LineSpacing = 1.2f;
 
     // Printable ASCII, Latin-1 and the few symbols an interface tends to use.
