@@ -177,8 +177,20 @@ public sealed class ViewObject
             if (!ActiveInHierarchy) return;
         }
         // Awake may change the tree; walk a copy so a child added or removed meanwhile is handled sanely.
-        if (_children.Count == 0) return;
-        foreach (var child in _children.ToArray()) child.AwakeSubtree();
+        var count = _children.Count;
+        if (count == 0) return;
+        // A pooled copy: switching a tile's parts on during play must not allocate.
+        var copy = System.Buffers.ArrayPool<ViewObject>.Shared.Rent(count);
+        _children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++) copy[i].AwakeSubtree();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<ViewObject>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Visits active objects depth-first, parents before children, in child order.</summary>
@@ -207,6 +219,9 @@ public sealed class ViewObject
 
     private ViewObject CopyTree(ViewObject? parent, Dictionary<object, object> map)
     {
+        // Taken first: a copy placed under the template (or under one of its children)
+        // must not be copied into itself.
+        var children = _children.ToArray();
         var copy = parent == null ? new ViewObject(_scene, Name) : new ViewObject(parent, Name);
         copy.Tag = Tag;
         copy.LocalPosition = LocalPosition;
@@ -220,7 +235,7 @@ public sealed class ViewObject
             copy._components.Add(cc);
             map[c] = cc;
         }
-        foreach (var child in _children) child.CopyTree(copy, map);
+        foreach (var child in children) child.CopyTree(copy, map);
         return copy;
     }
 

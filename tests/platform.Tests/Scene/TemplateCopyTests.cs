@@ -201,6 +201,19 @@ public sealed class TemplateCopyTests
     }
 
     [Fact]
+    public void TemplateCopiedUnderItselfCopiesWhatItHadBefore()
+    {
+        using var world = new TestWorld();
+        var f = Build(world);
+
+        var copy = f.Template.Clone(f.Template, "Inner");
+
+        Assert.Equal(["Title", "Stars", "Badge", "Inner"], f.Template.Children.Select(c => c.Name));
+        Assert.Equal(["Title", "Stars", "Badge"], copy.Children.Select(c => c.Name));
+        Assert.Same(copy.Find("Title"), copy.RequireComponent<CardView>().Title);
+    }
+
+    [Fact]
     public void CopiesOfALabelDoNotShareItsText()
     {
         using var world = new TestWorld();
