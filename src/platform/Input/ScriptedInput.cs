@@ -33,7 +33,8 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>True once every step has fired, including the release of a final click.</summary>
     public bool Finished => _next >= _steps.Length && !_releasePending;
 
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads a script file; errors name it as it was given.</summary>
+    public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path), path);
 
     /// <exception cref="ScriptException">A line that is not a valid step.</exception>
     public static ScriptedInput Parse(string text, string fileName)
