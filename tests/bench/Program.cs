@@ -5,7 +5,8 @@ public static class Program
 {
     private const string Usage = "usage: Tilefall.Bench <benchmark> [options]\n" +
                                  "  frame [--warmup N] [--frames N]                  one headless frame of a busy scene with running tweens\n" +
-                                 "  tweens [--pictures N] [--warmup N] [--frames N]   the tween engine alone, tweens ending and made anew every frame";
+                                 "  tweens [--pictures N] [--warmup N] [--frames N]   the tween engine alone, tweens ending and made anew every frame\n" +
+                                 "  play [--level N] [--warmup-runs N]                 a whole level played by the autoplayer (default: the longest)";
 
     public static int Main(string[] args)
     {
@@ -23,6 +24,9 @@ public static class Program
                     return 0;
                 case "tweens":
                     TweenChurnBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    return 0;
+                case "play":
+                    PlayBenchmark.Run(new BenchOptions(args.AsSpan(1)));
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'");

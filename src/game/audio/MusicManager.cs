@@ -44,9 +44,9 @@ public class MusicManager : Component
         setLoopVolume ??= SetLoopVolume;
         restartSong ??= RestartSong;
         seqMusicMain = Tweens.Sequence()
-            .Append(Tweens.Float(0, 1, 3, setLoopVolume))
+            .Append(Tweens.Float(0, 1, 3, setLoopVolume, aSource))
             .AppendInterval(10)
-            .Append(Tweens.Float(1, 0, 3, setLoopVolume))
+            .Append(Tweens.Float(1, 0, 3, setLoopVolume, aSource))
             .AppendCallback(restartSong)
             .SetLoops(-1, LoopType.Restart);
         Host.Events.Event("music").Field("op", "play-main").Field("clip", SongPlay?.Name).End();

@@ -50,6 +50,8 @@ public sealed class MainScene
     public static MainScene Build(Scene scene, GameOptions options)
     {
         var main = new MainScene(scene, options);
+        // Enough for the busiest moment of play: every tile's burst, the HUD's pops and the menu.
+        scene.Host.Tweens.Reserve(tweens: 96, sequences: 32);
         PlayFieldBuilder.Build(main);
         StartupBuilder.Build(main);
         if (options.PlayLevel != 0)

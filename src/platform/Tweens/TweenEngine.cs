@@ -94,6 +94,22 @@ public sealed class TweenEngine
         return new Tween(core);
     }
 
+    /// <summary>
+    /// Fills the pools up front, so that a busy moment later (many tweens at once) does not
+    /// grow them in the middle of play.
+    /// </summary>
+    public void Reserve(int tweens, int sequences)
+    {
+        while (_tweenPool.Count < tweens) _tweenPool.Push(new TweenCore());
+        while (_sequencePool.Count < sequences)
+        {
+            var core = new SequenceCore();
+            core.Entries.Capacity = 8;
+            _sequencePool.Push(core);
+        }
+        if (_running.Capacity < tweens + sequences) _running.Capacity = tweens + sequences;
+    }
+
     /// <summary>An empty sequence; fill it in the frame it is created.</summary>
     public Sequence Sequence()
     {
