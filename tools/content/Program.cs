@@ -66,7 +66,7 @@ try
 
     return 0;
 }
-catch (Exception e) when (e is ScoreFormatException or InvalidOperationException or InvalidDataException or IOException)
+catch (Exception e) when (e is ScoreFormatException or InvalidOperationException or InvalidDataException or FormatException or IOException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
