@@ -74,7 +74,7 @@ public sealed class RoutineScheduler
                 r.Stop();
                 continue;
             }
-            if (r.ResumeFrame > 0 ? _host.FrameCount < r.ResumeFrame : _host.Time + Tolerance < r.ResumeAt) continue;
+            if (_host.FrameCount < r.ResumeFrame || _host.Time + Tolerance < r.ResumeAt) continue;
             Advance(r);
         }
         for (var i = _routines.Count - 1; i >= 0; i--)
@@ -94,15 +94,9 @@ public sealed class RoutineScheduler
         }
         if (!r.IsRunning) return; // the step stopped its own routine
         var wait = r.Body.Current;
-        if (wait.IsFrame)
-        {
-            r.ResumeFrame = _host.FrameCount + 1;
-            r.ResumeAt = 0;
-        }
-        else
-        {
-            r.ResumeFrame = 0;
-            r.ResumeAt = _host.Time + wait.Seconds;
-        }
+        // Every wait, even of zero seconds, ends on a later frame than the one it began in:
+        // a routine started from a per-frame step must not run its next step in the same frame.
+        r.ResumeFrame = _host.FrameCount + 1;
+        r.ResumeAt = wait.IsFrame ? 0 : _host.Time + wait.Seconds;
     }
 }

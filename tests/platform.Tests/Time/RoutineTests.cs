@@ -54,6 +54,30 @@ public sealed class RoutineTests
         Assert.Equal(resumeFrame, resumedOn);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-7f)]
+    public void ZeroWaitStartedInAPerFrameStepResumesOnTheNextFrame(float seconds)
+    {
+        using var world = new TestWorld();
+        var owner = world.ProbeAt(world.Root("Owner"));
+        var frames = new List<long>();
+
+        IEnumerator<Wait> Body()
+        {
+            frames.Add(world.Host.FrameCount);
+            yield return Wait.ForSeconds(seconds);
+            frames.Add(world.Host.FrameCount);
+        }
+        owner.OnUpdate = p =>
+        {
+            if (p.Updates == 3) p.StartRoutine("zero", Body());
+        };
+        world.Step(6);
+
+        Assert.Equal([3L, 4L], frames);
+    }
+
     [Fact]
     public void WaitFrameResumesOnEachFollowingFrame()
     {
