@@ -53,7 +53,8 @@ public sealed class AudioFormatsTests
     [MemberData(nameof(Wavs))]
     public void WavDurationComesFromItsHeader(string name, byte[] data, float seconds)
     {
-        Assert.True(Math.Abs(AudioFormats.DurationOf(data, ".wav") - seconds) < 1e-6f, name);
+        _ = name; // names the row in the test list
+        Assert.Equal(seconds, AudioFormats.DurationOf(data, ".wav"), 1e-6f);
     }
 
     // MPEG audio frames: 4-byte header, the rest silence. MPEG-1 layer III at 128 kbps,
@@ -106,7 +107,8 @@ public sealed class AudioFormatsTests
     [MemberData(nameof(Mp3s))]
     public void Mp3DurationCountsItsFrames(string name, byte[] data, double seconds)
     {
-        Assert.True(Math.Abs(AudioFormats.DurationOf(data, "MP3") - seconds) < 1e-4, $"{name}: {AudioFormats.DurationOf(data, "mp3")}");
+        _ = name;
+        Assert.Equal(seconds, AudioFormats.DurationOf(data, "MP3"), 1e-4);
     }
 
     [Fact]

@@ -41,7 +41,9 @@ public sealed class GameRandomTests
         var draws = Enumerable.Range(0, 5000).Select(_ => random.Range(10f, 30f) / 10f).ToList();
 
         Assert.All(draws, d => Assert.InRange(d, 1f, 3f));
-        Assert.True(draws.Min() < 1.01f && draws.Max() > 2.99f, $"{draws.Min()}..{draws.Max()}");
+        // Both ends are approached, so the range is not quietly narrowed.
+        Assert.InRange(draws.Min(), 1f, 1.01f);
+        Assert.InRange(draws.Max(), 2.99f, 3f);
         Assert.Equal(2.5f, random.Range(2.5f, 2.5f));
     }
 }
