@@ -53,6 +53,26 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void TileReusedInsideItsExitIsReportedAgainEachTimeItLeaves()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var tile = Tile(world, "Tile", -600, 10);
+        var exits = new List<long>();
+        // Out at y < -700; back to -400, clear of the wall, in the same callback;
+        // in again at -500 after 10 frames and out 21 frames later.
+        tile.OnExit = (p, _) =>
+        {
+            exits.Add(world.Host.FrameCount);
+            p.Owner.LocalY = -400;
+        };
+
+        world.Step(80);
+
+        Assert.Equal([11L, 42L, 73L], exits);
+    }
+
+    [Fact]
     public void SwitchingOffOrDestroyingAnOverlappingColliderIsNotAnExit()
     {
         using var world = new TestWorld();
