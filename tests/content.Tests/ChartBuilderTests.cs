@@ -34,6 +34,18 @@ public class ChartBuilderTests
     }
 
     [Fact]
+    public void A_run_of_duals_longer_than_the_dual_tiles_can_serve_is_broken_with_single_notes()
+    {
+        var sources = Enumerable.Range(0, 30).Select(i => new ChartSource(1000 + 300 * i, Dual: true, Long: false, HeldMs: 0)).ToList();
+
+        var multi = ChartBuilder.Build(sources).Notes.Skip(1).Select(n => n.Multi).ToList();
+
+        Assert.Equal(30, multi.Count);
+        Assert.Equal(Enumerable.Repeat(1, ChartBuilder.MaxDualRun).Append(0), multi.Take(ChartBuilder.MaxDualRun + 1));
+        Assert.Equal(27, multi.Sum());
+    }
+
+    [Fact]
     public void Duals_and_long_notes_keep_their_marks_and_holds()
     {
         var sources = Enumerable.Range(0, 12)

@@ -61,8 +61,12 @@ public class CommittedLevelTests(ITestOutputHelper output)
         Assert.True(chart[1].Start >= 0);
         Assert.True((long)chart[^1].Start * LevelLayout.CellSize <= int.MaxValue);
         var gap = Enumerable.Range(1, chart.Count - 2).Min(k => chart[k + 1].Start - chart[k].Start);
+        var dualRun = 0;
         foreach (var note in chart.Skip(1))
         {
+            // Ten dual tiles serve the field; an eleventh dual in a row would take one still in play.
+            dualRun = note.Multi == 1 ? dualRun + 1 : 0;
+            Assert.True(dualRun <= 10, $"note {note.Id} makes {dualRun} dual notes in a row");
             Assert.InRange(note.Multi, 0, 1);
             Assert.InRange(note.Type, 0, 1);
             if (note.Type == 1)

@@ -13,6 +13,12 @@ namespace Tilefall.Content;
 public static class ChartBuilder
 {
     public const int MinNotes = 10;
+    /// <summary>
+    /// The game keeps 10 dual tiles in a ring; a longer run of dual notes would take back
+    /// a dual tile that is still on the field. Longer runs keep every note but chart the
+    /// excess as single tiles.
+    /// </summary>
+    public const int MaxDualRun = 9;
 
     public static Chart Build(IReadOnlyList<ChartSource> sources)
     {
@@ -40,13 +46,16 @@ public static class ChartBuilder
         }
 
         var notes = new List<ChartNote> { new(0, 0, 0, 0, 0) };
+        var dualRun = 0;
         for (var i = 0; i < sources.Count; i++)
         {
             var start = ticks[i] - gap + nudge;
             var s = sources[i];
             var held = (int)Math.Round(s.HeldMs, MidpointRounding.AwayFromZero);
             var isLong = s.Long && held >= gap;
-            notes.Add(new ChartNote(i + 1, start, isLong ? start + held : start, s.Dual ? 1 : 0, isLong ? 1 : 0));
+            var dual = s.Dual && dualRun < MaxDualRun;
+            dualRun = dual ? dualRun + 1 : 0;
+            notes.Add(new ChartNote(i + 1, start, isLong ? start + held : start, dual ? 1 : 0, isLong ? 1 : 0));
         }
 
         var last = notes[^1].Start;
