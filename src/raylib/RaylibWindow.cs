@@ -102,9 +102,22 @@ public sealed class RaylibWindow : IDisposable
     {
         Raylib.BeginTextureMode(_canvas);
         Raylib.ClearBackground(RlColor.Black);
+        // Ordinary alpha blending would also blend the canvas's own alpha, leaving it
+        // see-through wherever a translucent overlay was drawn; keep it opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    public void EndCanvas() => Raylib.EndTextureMode();
+    public void EndCanvas()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     /// <summary>Shows the canvas in the window, letterboxed.</summary>
     public void Present()
