@@ -112,7 +112,8 @@ public sealed class GameRunner
         using (window)
         {
             var input = script == null ? (IInputSource)new RaylibInput(window) : new InputChain(new RaylibInput(window), script);
-            using var host = CreateHost(new RaylibAudioDevice(early.Add), input, events, assets);
+            var audio = new RaylibAudioDevice(early.Add);
+            using var host = CreateHost(audio, input, events, assets);
             foreach (var line in early) host.Debug.Log(line);
             using var renderer = new RaylibRenderer(assets, host.Debug.Log);
 
@@ -120,11 +121,17 @@ public sealed class GameRunner
             var fps = host.TargetFrameRate;
             RaylibWindow.SetTargetFrameRate(fps);
             var first = true;
+            var lastClock = audio.Clock;
             while (!window.CloseRequested && !host.QuitRequested)
             {
                 if (_options.Seconds is { } limit && host.Time >= limit - 1e-6) break;
                 window.HandleKeys();
-                var dt = first ? 1f / Math.Max(1, fps) : Math.Clamp(RaylibWindow.FrameTime, 0f, LongestFrame);
+                // With sound, game time is audio time: the tiles then keep pace with the song
+                // even when the sound card's clock and the computer's drift apart.
+                var clock = audio.Clock;
+                var frame = audio.IsReady ? (float)(clock - lastClock) : RaylibWindow.FrameTime;
+                lastClock = clock;
+                var dt = first ? 1f / Math.Max(1, fps) : Math.Clamp(frame, 0f, LongestFrame);
                 first = false;
                 host.Step(dt);
                 if (host.TargetFrameRate != fps)

@@ -16,7 +16,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private const int LargestUnknownEffect = 256 * 1024;
 
     private readonly HeadlessAudioDevice? _fallback;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    // The clock runs at the wall clock's pace times _rate, re-anchored when the rate changes.
+    private double _anchorClock;
+    private double _anchorWall;
+    private double _rate = 1;
+    private double _integral;
+    private double _lastSteer;
     private readonly List<RaylibVoice> _voices = new();
     private readonly List<RaylibClip> _clips = new();
     private bool _disposed;
@@ -33,7 +39,42 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsReady => _fallback == null;
 
-    public double Clock => _fallback?.Clock ?? _clock.Elapsed.TotalSeconds;
+    /// <summary>
+    /// Seconds of audio time. While a song sounds, the clock is steered (by at most half a
+    /// percent, never backwards) to the song's own progress as the device plays it, so a
+    /// game that times itself by this clock stays with the music.
+    /// </summary>
+    public double Clock => _fallback?.Clock ?? ClockAt(_wall.Elapsed.TotalSeconds);
+
+    /// <summary>How much faster than the wall clock the audio clock runs now (1: the same).</summary>
+    public double Rate => _rate;
+
+    private double ClockAt(double wall) => _anchorClock + (wall - _anchorWall) * _rate;
+
+    // Proportional and integral gains per second: a phase error is halved in about a
+    // second and a device running steadily off its nominal rate is followed without lag.
+    private const double SteerGain = 0.7;
+    private const double SteerIntegralGain = 0.1;
+    private const double MaxSkew = 0.005;
+    // Offsets measured over fewer frames are still settling.
+    private const int SettledSamples = 60;
+
+    private void Steer(double wall)
+    {
+        var elapsed = wall - _lastSteer;
+        _lastSteer = wall;
+        RaylibVoice? reference = null;
+        foreach (var voice in _voices)
+            if (voice.IsSoundingStream && voice.OffsetSamples >= SettledSamples) { reference = voice; break; }
+        if (reference == null || elapsed <= 0 || elapsed > 0.5) return;
+
+        var error = reference.Offset;
+        _integral = Math.Clamp(_integral + error * elapsed, -MaxSkew / SteerIntegralGain, MaxSkew / SteerIntegralGain);
+        var rate = 1 + Math.Clamp(SteerGain * error + SteerIntegralGain * _integral, -MaxSkew, MaxSkew);
+        _anchorClock = ClockAt(wall);
+        _anchorWall = wall;
+        _rate = rate;
+    }
 
     public AudioClip LoadClip(string name, byte[] data, string extension)
     {
@@ -100,7 +141,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             _fallback.Update(deltaTime);
             return;
         }
-        var now = Clock;
+        var wall = _wall.Elapsed.TotalSeconds;
+        var now = ClockAt(wall);
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var voice = _voices[i];
@@ -111,6 +153,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 _voices.RemoveAt(i);
             }
         }
+        Steer(wall);
     }
 
     /// <summary>Voices scheduled, sounding or paused.</summary>

@@ -10,9 +10,6 @@ namespace Tilefall.RaylibBackend;
 /// </summary>
 internal sealed unsafe class RaylibVoice : IAudioVoice
 {
-    // raylib's played-time counter steps a buffer at a time; between steps we extrapolate, but never far.
-    private const double MaxExtrapolation = 0.25;
-
     private readonly RaylibAudioDevice _device;
     private readonly RaylibClip _clip;
     private Music _music;
@@ -27,8 +24,13 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
     private double _pausedTotal;
     private float _volume;
     private float _lastRaw = -1f;
-    private double _lastRawClock;
     private float _lastPosition;
+    private double _offset;
+    private double _step;
+    private long _stepSamples;
+    // Per frame: about a second of memory for the offset, a few seconds for the step size.
+    private const double OffsetSmoothing = 0.02;
+    private const double StepSmoothing = 0.01;
 
     public RaylibVoice(RaylibAudioDevice device, RaylibClip clip, float volume, double startAt)
     {
@@ -94,13 +96,9 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             double estimate;
             if (_clip.IsStreamed)
             {
-                var raw = Raylib.GetMusicTimePlayed(_music);
-                if (raw != _lastRaw)
-                {
-                    _lastRaw = raw;
-                    _lastRawClock = now;
-                }
-                estimate = raw + Math.Min(MaxExtrapolation, now - _lastRawClock);
+                // The schedule gives a smooth position; the counter's measured offset from it
+                // (see Update) carries what the device really did: a late start, a stall.
+                estimate = now - _startAt - _pausedTotal + _offset;
             }
             else
             {
@@ -122,8 +120,38 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             if (clock < _startAt) return;
             Start(clock - _startAt);
         }
-        if (_clip.IsStreamed) Raylib.UpdateMusicStream(_music);
+        if (!_clip.IsStreamed) return;
+        Raylib.UpdateMusicStream(_music);
+        MeasureOffset(clock);
     }
+
+    /// <summary>
+    /// raylib's played-time counter moves a device buffer at a time, so each frame it reads
+    /// on average half a step behind the true position. Offsets of (counter + half a step)
+    /// from the schedule are averaged over about a second.
+    /// </summary>
+    private void MeasureOffset(double clock)
+    {
+        var raw = Raylib.GetMusicTimePlayed(_music);
+        if (_lastRaw >= 0 && raw > _lastRaw)
+        {
+            var step = raw - _lastRaw;
+            _step = _stepSamples++ == 0 ? step : _step + (step - _step) * StepSmoothing;
+        }
+        _lastRaw = raw;
+        if (_stepSamples == 0) return;
+        var sample = raw + _step / 2 - (clock - _startAt - _pausedTotal);
+        _offset = OffsetSamples++ == 0 ? sample : _offset + (sample - _offset) * OffsetSmoothing;
+    }
+
+    /// <summary>Seconds the stream runs ahead of its schedule (negative: behind), averaged.</summary>
+    internal double Offset => _offset;
+
+    /// <summary>Frames over which <see cref="Offset"/> was measured.</summary>
+    internal long OffsetSamples { get; private set; }
+
+    /// <summary>A song that is sounding now: the device clock can be steered by it.</summary>
+    internal bool IsSoundingStream => _clip.IsStreamed && _started && !_paused && !_stopped;
 
     private void Start(double overshoot)
     {
@@ -133,7 +161,6 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             Raylib.PlayMusicStream(_music);
             if (overshoot > 0.002 && (_clip.Length <= 0 || overshoot < _clip.Length))
                 Raylib.SeekMusicStream(_music, (float)overshoot);
-            _lastRawClock = _device.Clock;
         }
         else
         {
@@ -164,7 +191,6 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             return;
         }
         _pausedTotal += pausedFor;
-        _lastRawClock += pausedFor;
         if (_clip.IsStreamed) Raylib.ResumeMusicStream(_music);
         else Raylib.ResumeSound(_sound);
     }

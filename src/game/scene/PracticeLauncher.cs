@@ -5,20 +5,29 @@ namespace Tilefall.Game;
 /// <summary>
 /// Opens one level straight after start-up, for practice and for scripted runs:
 /// once the loading screen is gone it shows the field, gives the music player the
-/// level's song and lays the level out.
+/// level's song and lays the level out. A run that ends (lost, or won and stopped)
+/// is laid out again after a short pause, so the level can be practised over and over.
 /// </summary>
 public class PracticeLauncher : Component
 {
     public int idLevel;
+    /// <summary>Seconds the ended run stays on screen before the level is laid out again.</summary>
+    public float replayPause = 2.5f;
 
     private bool _finishingLoad;
     private bool _opened;
+    private float _endedFor;
 
     protected override void Update()
     {
+        if (_opened)
+        {
+            ReplayWhenEnded();
+            return;
+        }
         var load = LoadDataGame.instance;
         // A refused catalogue keeps its message on the loading screen.
-        if (_opened || load == null || !load.isLoadDataDone || DataManager.strDataError != null) return;
+        if (load == null || !load.isLoadDataDone || DataManager.strDataError != null) return;
         if (!_finishingLoad)
         {
             _finishingLoad = true;
@@ -29,6 +38,20 @@ public class PracticeLauncher : Component
         if (load.LoadOpen is { IsDestroyed: false } || (load.BGBlackFade?.Owner.ActiveSelf ?? false)) return;
         _opened = true;
         OpenLevel(load);
+    }
+
+    private void ReplayWhenEnded()
+    {
+        var spawn = SpawnNode.instance;
+        var play = PlayController.instance;
+        if (spawn == null || play == null || spawn.lstDataNotes.Count == 0) return;
+        var ended = !spawn.isRunNode && !play.isTapGame && (play.isDetectedContinues || (ResultTap.instance?.iStar ?? 0) > 0)
+            && !(spawn.ButtonStart?.ActiveSelf ?? false);
+        _endedFor = ended ? _endedFor + DeltaTime : 0;
+        if (_endedFor < replayPause) return;
+        _endedFor = 0;
+        Host.Events.Event("replay").Field("level", idLevel).End();
+        spawn.SetReplay();
     }
 
     private void OpenLevel(LoadDataGame load)

@@ -57,7 +57,7 @@ public class LayoutTests
         // Alternating runs of singles and duals, with duals back to back.
         var notes = Enumerable.Range(0, 60).Select(k => (k * 100, k * 100, k % 5 is 2 or 3 ? 1 : 0, 0)).ToArray();
         using var f = new FieldFixture().Catalogue((60f, 0)).Chart(1, notes).Open(1, autoplay: true);
-        f.Run(80f);
+        for (var i = 0; i < 60 * 90 && f.Events("win").Count == 0; i++) f.Host.Step(1f / 60f);
 
         var spawns = f.Events("spawn").Select(e => (note: e.GetProperty("note").GetInt32(), lane: e.GetProperty("lane").GetInt32(), dual: e.GetProperty("dual").GetInt32())).ToList();
         Assert.Equal(Enumerable.Range(1, 59), spawns.Select(s => s.note));
