@@ -6,7 +6,8 @@ public static class Program
     private const string Usage = "usage: Tilefall.Bench <benchmark> [options]\n" +
                                  "  frame [--warmup N] [--frames N]                  one headless frame of a busy scene with running tweens\n" +
                                  "  tweens [--pictures N] [--warmup N] [--frames N]   the tween engine alone, tweens ending and made anew every frame\n" +
-                                 "  play [--level N] [--warmup-runs N]                 a whole level played by the autoplayer (default: the longest)";
+                                 "  play [--level N] [--warmup-runs N]                 a whole level played by the autoplayer (default: the longest)\n" +
+                                 "  window [--level N] [--skip S] [--seconds S]        frame time in the real window during play (needs a display or xvfb-run)";
 
     public static int Main(string[] args)
     {
@@ -27,6 +28,9 @@ public static class Program
                     return 0;
                 case "play":
                     PlayBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    return 0;
+                case "window":
+                    WindowBenchmark.Run(new BenchOptions(args.AsSpan(1)));
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
