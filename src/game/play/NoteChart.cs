@@ -47,7 +47,7 @@ public static class NoteChart
         }
 
         if (notes.Count < MinNotes)
-            return Refuse($"{path}: {notes.Count} notes, a chart needs at least {MinNotes}", out error, notes);
+            return Refuse($"{path}: {notes.Count} note{(notes.Count == 1 ? "" : "s")}, a chart needs at least {MinNotes}", out error, notes);
 
         var minGap = 99999;
         for (var i = 1; i + 1 < notes.Count; i++)

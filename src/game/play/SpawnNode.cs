@@ -152,7 +152,7 @@ public class SpawnNode : Component
         var text = $"Level {idLevel} cannot be played: {message}";
         if (txtLevelError != null)
         {
-            txtLevelError.Text = text;
+            txtLevelError.Text = string.Join("\n", LoadDataGame.WrapLines(text, 32, 8));
             txtLevelError.Owner.SetActive(true);
         }
         Host.Fail(text);

@@ -111,8 +111,9 @@ public class LayoutTests
         using var f = new FieldFixture().Catalogue((10f, 0)).ChartText(1, text).Open(1);
         var spawn = f.Spawn;
 
-        Assert.Contains(reason, spawn.txtLevelError!.Text);
-        Assert.Contains("Level/Level_1", spawn.txtLevelError.Text);
+        var shown = spawn.txtLevelError!.Text.Replace('\n', ' ');
+        Assert.Contains(reason, shown);
+        Assert.Contains("Level/Level_1", shown);
         Assert.True(spawn.txtLevelError.Owner.ActiveInHierarchy);
         Assert.Contains(f.Host.Debug.Lines, l => l.Contains(reason));
         Assert.Equal(1, f.Host.ExitCode);
@@ -125,7 +126,7 @@ public class LayoutTests
     {
         // Far past the shipped levels, so no built-in chart stands in for the missing one.
         using var f = new FieldFixture().Catalogue(Enumerable.Repeat((10f, 0), 400).ToArray()).Open(400);
-        Assert.Contains("Level/Level_400: the chart is missing", f.Spawn.txtLevelError!.Text);
+        Assert.Contains("Level/Level_400: the chart is missing", f.Spawn.txtLevelError!.Text.Replace('\n', ' '));
         Assert.Equal(1, f.Host.ExitCode);
     }
 
