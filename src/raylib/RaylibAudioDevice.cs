@@ -23,6 +23,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private double _rate = 1;
     private double _integral;
     private double _lastSteer;
+    private double _frameClock;
+    private bool _frameStarted;
     private readonly List<RaylibVoice> _voices = new();
     private readonly List<RaylibClip> _clips = new();
     private bool _disposed;
@@ -40,7 +42,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool IsReady => _fallback == null;
 
     /// <summary>
-    /// Seconds of audio time. While a song sounds, the clock is steered (by at most half a
+    /// Seconds of audio time. While a song sounds, the clock is steered (by at most two
     /// percent, never backwards) to the song's own progress as the device plays it, so a
     /// game that times itself by this clock stays with the music.
     /// </summary>
@@ -51,13 +53,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private double ClockAt(double wall) => _anchorClock + (wall - _anchorWall) * _rate;
 
-    // Proportional and integral gains per second: a phase error is halved in about a
-    // second and a device running steadily off its nominal rate is followed without lag.
-    private const double SteerGain = 0.7;
+    // Proportional and integral gains per second: a phase error is halved in about half a
+    // second, and a device running steadily off its nominal rate is followed without lag.
+    private const double SteerGain = 1.5;
     private const double SteerIntegralGain = 0.1;
-    private const double MaxSkew = 0.005;
+    private const double MaxSkew = 0.02;
     // Offsets measured over fewer frames are still settling.
-    private const int SettledSamples = 60;
+    private const int SettledSamples = 10;
 
     private void Steer(double wall)
     {
@@ -126,7 +128,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (_fallback != null) return _fallback.Play(clip, volume, delay);
         if (clip is not RaylibClip rc) throw new ArgumentException($"clip '{clip.Name}' was not loaded by this device", nameof(clip));
-        var startAt = Clock + Math.Max(0, delay);
+        // Delays count from the frame's own time, as the game's clock does, not from the
+        // moment within the frame (after decoding work) at which the call comes.
+        var startAt = (_frameStarted ? _frameClock : Clock) + Math.Max(0, delay);
         var voice = new RaylibVoice(this, rc, volume, startAt);
         _voices.Add(voice);
         // A clip due now starts at once rather than a frame late.
@@ -143,6 +147,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         var wall = _wall.Elapsed.TotalSeconds;
         var now = ClockAt(wall);
+        _frameClock = now;
+        _frameStarted = true;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var voice = _voices[i];

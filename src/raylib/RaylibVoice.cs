@@ -28,9 +28,10 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
     private double _offset;
     private double _step;
     private long _stepSamples;
-    // Per frame: about a second of memory for the offset, a few seconds for the step size.
-    private const double OffsetSmoothing = 0.02;
-    private const double StepSmoothing = 0.01;
+    // Per frame: about a third of a second of memory for the offset.
+    private const double OffsetSmoothing = 0.05;
+    private const int WarmupFrames = 20;
+    private int _framesPlayed;
 
     public RaylibVoice(RaylibAudioDevice device, RaylibClip clip, float volume, double startAt)
     {
@@ -127,16 +128,23 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
 
     /// <summary>
     /// raylib's played-time counter moves a device buffer at a time, so each frame it reads
-    /// on average half a step behind the true position. Offsets of (counter + half a step)
-    /// from the schedule are averaged over about a second.
+    /// on average half a buffer behind the true position. Offsets of (counter + half a
+    /// buffer) from the schedule are averaged over about a second.
     /// </summary>
     private void MeasureOffset(double clock)
     {
         var raw = Raylib.GetMusicTimePlayed(_music);
+        // The stream's first buffers are filled in a burst that the counter takes for play.
+        if (++_framesPlayed <= WarmupFrames)
+        {
+            _lastRaw = raw;
+            return;
+        }
         if (_lastRaw >= 0 && raw > _lastRaw)
         {
+            // The smallest advance seen is one device buffer; bigger ones are several at once.
             var step = raw - _lastRaw;
-            _step = _stepSamples++ == 0 ? step : _step + (step - _step) * StepSmoothing;
+            _step = _stepSamples++ == 0 ? step : Math.Min(_step, step);
         }
         _lastRaw = raw;
         if (_stepSamples == 0) return;
