@@ -42,23 +42,32 @@ public abstract class Component
     /// <summary>Called on the copy after a template copy, to deep-copy private buffers the copy must not share.</summary>
     protected virtual void OnCloned() { }
 
+    // Asked for every component every frame: answered once per instance.
+    private sbyte _hasUpdate = -1;
+
     internal bool HasUpdate
     {
         get
         {
-            var type = GetType();
-            lock (UpdateOverridden)
+            if (_hasUpdate < 0) _hasUpdate = LookUpHasUpdate() ? (sbyte)1 : (sbyte)0;
+            return _hasUpdate == 1;
+        }
+    }
+
+    private bool LookUpHasUpdate()
+    {
+        var type = GetType();
+        lock (UpdateOverridden)
+        {
+            if (!UpdateOverridden.TryGetValue(type, out var has))
             {
-                if (!UpdateOverridden.TryGetValue(type, out var has))
-                {
-                    var m = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    has = m != null && m.DeclaringType != typeof(Component);
-                    var s = type.GetMethod(nameof(Start), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    has |= s != null && s.DeclaringType != typeof(Component);
-                    UpdateOverridden[type] = has;
-                }
-                return has;
+                var m = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                has = m != null && m.DeclaringType != typeof(Component);
+                var s = type.GetMethod(nameof(Start), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                has |= s != null && s.DeclaringType != typeof(Component);
+                UpdateOverridden[type] = has;
             }
+            return has;
         }
     }
 
