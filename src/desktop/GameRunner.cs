@@ -85,7 +85,13 @@ public sealed class GameRunner
         return host;
     }
 
-    private GameOptions GameOptions() => new() { PlayLevel = _options.PlayLevel, Autoplay = _options.Autoplay };
+    private GameOptions GameOptions() => new()
+    {
+        PlayLevel = _options.PlayLevel,
+        Autoplay = _options.Autoplay,
+        // Nobody watches a headless run: it ends with its run rather than replaying it.
+        QuitAfterRun = _options.Headless,
+    };
 
     private int RunHeadless(ScriptedInput? script, FileStream? events, AssetStore assets)
     {

@@ -7,4 +7,6 @@ public sealed class GameOptions
     public int PlayLevel;
     /// <summary>Let the game tap every tile itself, for demos, tests and benchmarks.</summary>
     public bool Autoplay;
+    /// <summary>With <see cref="PlayLevel"/>: close once the run has ended instead of playing it again (headless runs).</summary>
+    public bool QuitAfterRun;
 }

@@ -55,7 +55,11 @@ public sealed class MainScene
         PlayFieldBuilder.Build(main);
         StartupBuilder.Build(main);
         if (options.PlayLevel != 0)
-            new ViewObject(scene, "Practice").AddComponent<PracticeLauncher>().idLevel = options.PlayLevel;
+        {
+            var practice = new ViewObject(scene, "Practice").AddComponent<PracticeLauncher>();
+            practice.idLevel = options.PlayLevel;
+            practice.quitAfterRun = options.QuitAfterRun;
+        }
 
         // The start-up switches these on in its own order.
         foreach (var obj in new[] { main.DATA, main.ADS, main.MUSIC, main.SFX, main.GAMEMENU, main.AB, main.SPAWNNODE, main.GAMEPLAY, main.OnGame, main.LoadAB })

@@ -13,6 +13,8 @@ public class PracticeLauncher : Component
     public int idLevel;
     /// <summary>Seconds the ended run stays on screen before the level is laid out again.</summary>
     public float replayPause = 2.5f;
+    /// <summary>Close the program when the run has ended, instead of laying it out again.</summary>
+    public bool quitAfterRun;
 
     private bool _finishingLoad;
     private bool _opened;
@@ -50,6 +52,11 @@ public class PracticeLauncher : Component
         _endedFor = ended ? _endedFor + DeltaTime : 0;
         if (_endedFor < replayPause) return;
         _endedFor = 0;
+        if (quitAfterRun)
+        {
+            Host.QuitRequested = true;
+            return;
+        }
         Host.Events.Event("replay").Field("level", idLevel).End();
         spawn.SetReplay();
     }

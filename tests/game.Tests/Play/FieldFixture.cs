@@ -61,9 +61,10 @@ public sealed class FieldFixture : IDisposable
         Enumerable.Range(0, count).Select(k => (k * gap, k * gap, 0, 0)).ToArray();
 
     /// <summary>Starts the game on <paramref name="level"/> and runs until the field is laid out.</summary>
-    public FieldFixture Open(int level, bool autoplay = false, RuntimePlatform platform = RuntimePlatform.Desktop, IInputSource? input = null)
+    public FieldFixture Open(int level, bool autoplay = false, RuntimePlatform platform = RuntimePlatform.Desktop,
+        IInputSource? input = null, bool quitAfterRun = false)
     {
-        Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay }, contentDir: ContentDir,
+        Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay, QuitAfterRun = quitAfterRun }, contentDir: ContentDir,
             configure: host =>
             {
                 host.Input.Platform = platform;
