@@ -48,9 +48,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public double Clock => _fallback?.Clock ?? ClockAt(_wall.Elapsed.TotalSeconds);
 
-    /// <summary>How much faster than the wall clock the audio clock runs now (1: the same).</summary>
-    public double Rate => _rate;
-
     private double ClockAt(double wall) => _anchorClock + (wall - _anchorWall) * _rate;
 
     // Proportional and integral gains per second: a phase error is halved in about half a

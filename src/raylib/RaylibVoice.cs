@@ -94,18 +94,10 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         {
             if (!_started || _released) return _lastPosition;
             var now = _paused ? _pausedAt : _device.Clock;
-            double estimate;
-            if (_clip.IsStreamed)
-            {
-                // The schedule gives a smooth position; the counter's measured offset from it
-                // (see Update) carries what the device really did: a late start, a stall.
-                estimate = now - _startAt - _pausedTotal + _offset;
-            }
-            else
-            {
-                // Sounds have no played-time counter; the audio clock stands in.
-                estimate = now - _startAt - _pausedTotal;
-            }
+            // The schedule gives a smooth position; for songs, the counter's measured offset
+            // from it (see Update) carries what the device really did: a late start, a stall.
+            // Sounds have no counter, so their offset stays 0.
+            var estimate = Scheduled(now) + _offset;
             if (_clip.Length > 0) estimate = Math.Min(estimate, _clip.Length);
             _lastPosition = Math.Max(_lastPosition, (float)estimate);
             return _lastPosition;
@@ -148,9 +140,12 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         }
         _lastRaw = raw;
         if (_stepSamples == 0) return;
-        var sample = raw + _step / 2 - (clock - _startAt - _pausedTotal);
+        var sample = raw + _step / 2 - Scheduled(clock);
         _offset = OffsetSamples++ == 0 ? sample : _offset + (sample - _offset) * OffsetSmoothing;
     }
+
+    /// <summary>Where the schedule says the voice is at <paramref name="clock"/>.</summary>
+    private double Scheduled(double clock) => clock - _startAt - _pausedTotal;
 
     /// <summary>Seconds the stream runs ahead of its schedule (negative: behind), averaged.</summary>
     internal double Offset => _offset;

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tilefall.Tools;
 
 namespace Tilefall.Art;
 

@@ -16,7 +16,7 @@ string? Option(string name)
     return at >= 0 && at + 1 < arguments.Count ? arguments[at + 1] : null;
 }
 
-var assets = Path.GetFullPath(Option("--assets") ?? FindAssets());
+var assets = Path.GetFullPath(Option("--assets") ?? Path.Combine(Tilefall.Tools.RepoRoot.Find(), "assets"));
 var output = Path.GetFullPath(Option("--out") ?? assets);
 var builder = new ContentBuilder(assets, output, Console.Out)
 {
@@ -72,16 +72,3 @@ catch (Exception e) when (e is ScoreFormatException or InvalidOperationException
     return 1;
 }
 
-// The tool runs from the repository root or anywhere below it.
-static string FindAssets()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-    {
-        if (File.Exists(Path.Combine(dir.FullName, "Tilefall.slnx")))
-        {
-            return Path.Combine(dir.FullName, "assets");
-        }
-    }
-
-    throw new DirectoryNotFoundException("run the tool inside the repository");
-}

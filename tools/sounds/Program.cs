@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tilefall.Tools;
 
 namespace Tilefall.Sounds;
 

@@ -115,25 +115,10 @@ public class SpawnNode : Component
         SpeedSong = LevelLayout.SpeedSong(posLast, speed);
         SpeedNode = SpeedSong * nodeScaleCanvas;
 
-        foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
-        for (var j = 0; j < lstInfoNodePool.Count; j++)
-        {
-            var tile = lstInfoNodePool[j];
-            tile.Owner.SetActive(true);
-            if (j == 0)
-            {
-                DressStartTile(tile);
-            }
-            else
-            {
-                if (j == 1) DistancePlus = LevelLayout.DistancePlus(LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode));
-                timeDelay = LevelLayout.TimeDelay(DistancePlus, SpeedNode);
-                PlaceNote(j, tile, 0f);
-            }
-            idNodeShowed++;
-        }
-        OnGame?.SetActive(true);
-        ButtonStart?.SetActive(true);
+        // The lift is fixed by note 1 and sets the song's delay; both hold for every tile.
+        DistancePlus = LevelLayout.DistancePlus(LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode));
+        timeDelay = LevelLayout.TimeDelay(DistancePlus, SpeedNode);
+        LayOutField();
 
         var thresholds = LevelLayout.StarThresholds(lstDataNotes.Count);
         Host.Events.Event("layout").Field("level", idLevel).Field("notes", lstDataNotes.Count)
@@ -158,10 +143,30 @@ public class SpawnNode : Component
         Host.Fail(text);
     }
 
-    private void DressStartTile(InfoNode tile)
+    /// <summary>
+    /// Places the whole main pool from the start of the chart: the start tile on the tap
+    /// line, then notes 1 to 9 at scroll 0, and shows the overlay and the start button.
+    /// </summary>
+    private void LayOutField()
     {
-        oldX = -90;
-        tile.SetDataNode(new Vector3(-90, LineTapY, 0), 0, 0);
+        foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
+        for (var j = 0; j < lstInfoNodePool.Count; j++)
+        {
+            var tile = lstInfoNodePool[j];
+            tile.Owner.SetActive(true);
+            if (j == 0)
+            {
+                oldX = -90;
+                tile.SetDataNode(new Vector3(-90, LineTapY, 0), 0, 0);
+            }
+            else
+            {
+                PlaceNote(j, tile, 0f);
+            }
+            idNodeShowed++;
+        }
+        OnGame?.SetActive(true);
+        ButtonStart?.SetActive(true);
     }
 
     /// <summary>Dresses <paramref name="tile"/> (and a dual tile for a dual note) for note <paramref name="k"/> at scroll offset <paramref name="scrolled"/>.</summary>
@@ -268,17 +273,7 @@ public class SpawnNode : Component
         sCoundingNode = 0;
         isShowingContinues = false;
         isMulting = false;
-        foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
-        for (var j = 0; j < lstInfoNodePool.Count; j++)
-        {
-            var tile = lstInfoNodePool[j];
-            tile.Owner.SetActive(true);
-            if (j == 0) DressStartTile(tile);
-            else PlaceNote(j, tile, 0f);
-            idNodeShowed++;
-        }
-        OnGame?.SetActive(true);
-        ButtonStart?.SetActive(true);
+        LayOutField();
         ResultTap.instance?.ResetTapResutl();
     }
 }

@@ -84,10 +84,9 @@ public class PracticeLauncher : Component
         var digits = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (id == 1)
         {
-            var path = Host.Assets.Resolve("songs/Song_1", ".mp3");
-            if (path != null) return Host.Audio.LoadClipFile(path);
-            error = "songs/Song_1.mp3 is missing; the level plays without music";
-            return null;
+            var song = StartupBuilder.LoadClip(Host, "songs/Song_1", ".mp3");
+            if (song == null) error = "songs/Song_1.mp3 is missing; the level plays without music";
+            return song;
         }
         var bundlePath = Host.Assets.Resolve("bundles/song_" + digits);
         var bundle = bundlePath == null ? null : ContentBundle.Open(bundlePath, out error);

@@ -1,6 +1,6 @@
-namespace Tilefall.Sounds;
+namespace Tilefall.Tools;
 
-/// <summary>Finds the repository from wherever the tool is started, so output paths are stable.</summary>
+/// <summary>Finds the repository from wherever a content tool is started, so output paths are stable.</summary>
 internal static class RepoRoot
 {
     public static string Find()
