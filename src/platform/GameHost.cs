@@ -6,6 +6,7 @@ namespace Tilefall.Platform;
 /// <list type="number">
 /// <item>time advances by the frame's duration; the audio device is fed;</item>
 /// <item>input is read and routed to buttons and scroll views;</item>
+/// <item>hand-over: work finished on other threads reaches the game (<see cref="HandOver"/>);</item>
 /// <item>start steps of components on their first frame, then per-frame steps, each in tree order;</item>
 /// <item>timed routines;</item>
 /// <item>delayed calls;</item>
@@ -33,6 +34,7 @@ public sealed class GameHost : IDisposable
         Delays = new DelayedCalls(this);
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
+        HandOver = new HandOver(this);
         _pointer = new PointerDispatcher(this);
     }
 
@@ -70,6 +72,7 @@ public sealed class GameHost : IDisposable
     public DelayedCalls Delays { get; }
     public TweenEngine Tweens { get; }
     public PhysicsWorld Physics { get; }
+    public HandOver HandOver { get; }
     public Input Input { get; } = new();
     public IInputSource? InputSource { get; set; }
     public IAudioDevice Audio { get; }
@@ -112,6 +115,7 @@ public sealed class GameHost : IDisposable
         Input.Frame.Clear();
         InputSource?.Poll(Input.Frame, Time);
         _pointer.Process(Input);
+        HandOver.Run();
 
         RunComponents();
         Routines.Update();
@@ -157,6 +161,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        HandOver.Abandon();
         Events.Dispose();
         Audio.Dispose();
         (Store as IDisposable)?.Dispose();

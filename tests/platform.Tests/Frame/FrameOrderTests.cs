@@ -28,6 +28,8 @@ public sealed class FrameOrderTests
         probe.StartRoutine("r", Routine());
         probe.Invoke("d", 0f, () => trace.Add("delayed"));
         world.Host.Tweens.Float(0, 1, 10f, _ => trace.Add("tween"));
+        var work = world.Host.HandOver.Begin("probe work");
+        var worker = Worker.Start(() => work.Reveal(() => world.Host.HandOver.Post(() => trace.Add("hand-over"))));
         probe.OnUpdate = p =>
         {
             // Leaving the trigger here must be seen by this frame's physics step.
@@ -37,9 +39,10 @@ public sealed class FrameOrderTests
         trace.Clear();
 
         world.Step();
+        worker.Join();
 
         Assert.Equal(
-            ["input", "update mover", "routine", "delayed", "tween", "exit mover from Wall", "scene load"],
+            ["input", "hand-over", "update mover", "routine", "delayed", "tween", "exit mover from Wall", "scene load"],
             trace.Items);
     }
 }
