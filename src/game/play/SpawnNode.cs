@@ -85,7 +85,9 @@ public class SpawnNode : Component
     {
         // A chart that cannot be laid out is refused before anything on the field changes.
         var path = NoteChart.ResourcePath(idLevel);
-        var minGap = NoteChart.Parse(Host.Assets.LoadText(path), path, _loading, Host.Debug, out var error);
+        var chart = Host.Assets.ReadText(path);
+        var minGap = NoteChart.Parse(chart.Text, path, _loading, Host.Debug, out var error);
+        if (chart.Error != null) error = chart.Error;
         var level = idLevel >= 1 && idLevel <= DataManager.listLevels.Count ? DataManager.listLevels[idLevel - 1] : null;
         if (level == null) error ??= $"Level {idLevel} is not in the catalogue";
         if (minGap == null || level == null)
@@ -137,7 +139,7 @@ public class SpawnNode : Component
         var text = $"Level {idLevel} cannot be played: {message}";
         if (txtLevelError != null)
         {
-            txtLevelError.Text = string.Join("\n", LoadDataGame.WrapLines(text, 32, 8));
+            txtLevelError.Text = string.Join("\n", TextWrap.Lines(text, 32, 8));
             txtLevelError.Owner.SetActive(true);
         }
         Host.Fail(text);

@@ -3,8 +3,10 @@ using Tilefall.Platform;
 namespace Tilefall.Game;
 
 /// <summary>
-/// The main scene "GamePlay". Roots are made here in drawing order; each area's
-/// builder fills in its own view objects and wires its own managers.
+/// The main scene "GamePlay": its roots in drawing order and one builder call per
+/// subsystem. Each builder lives beside its managers (play/PlayField, result/ResultHud,
+/// menu/MenuScreen, ...), fills in its own roots and wires its own managers.
+/// A new screen adds its root to the list below and its builder call to <see cref="Build"/>.
 /// </summary>
 public sealed class MainScene
 {
@@ -29,22 +31,25 @@ public sealed class MainScene
         Scene = scene;
         Options = options;
         Canvas = new ViewObject(scene, "Canvas");
+        // Roots of the canvas, bottom to top; a new screen's root goes in its drawing place.
+        // Roots made "off" are switched on by the start-up (LoadDataGame) in its own order.
         // The play field lies under the menu: a chosen level is switched on behind it first.
-        GAMEPLAY = SceneKit.Obj(Canvas, "GAMEPLAY");
+        GAMEPLAY = SceneKit.Obj(Canvas, "GAMEPLAY", active: false);
         UIManager = SceneKit.Obj(Canvas, "UIManager");
-        OnGame = SceneKit.Obj(Canvas, "OnGame");
-        GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU");
-        LoadAB = SceneKit.Obj(Canvas, "LoadAB");
+        OnGame = SceneKit.Obj(Canvas, "OnGame", active: false);
+        GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU", active: false);
+        LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
         LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
         BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
+
         var managers = new ViewObject(scene, "Managers");
-        DATA = SceneKit.Obj(managers, "DATA");
-        ADS = SceneKit.Obj(managers, "ADS");
-        MUSIC = SceneKit.Obj(managers, "MUSIC");
-        SFX = SceneKit.Obj(managers, "SFX");
-        AB = SceneKit.Obj(managers, "AB");
+        DATA = SceneKit.Obj(managers, "DATA", active: false);
+        ADS = SceneKit.Obj(managers, "ADS", active: false);
+        MUSIC = SceneKit.Obj(managers, "MUSIC", active: false);
+        SFX = SceneKit.Obj(managers, "SFX", active: false);
+        AB = SceneKit.Obj(managers, "AB", active: false);
         // Outside GAMEPLAY, so the start-up can bring the spawner up while the field is hidden.
-        SPAWNNODE = SceneKit.Obj(UIManager, "SPAWNNODE");
+        SPAWNNODE = SceneKit.Obj(UIManager, "SPAWNNODE", active: false);
     }
 
     public static MainScene Build(Scene scene, GameOptions options)
@@ -52,18 +57,16 @@ public sealed class MainScene
         var main = new MainScene(scene, options);
         // Enough for the busiest moment of play: every tile's burst, the HUD's pops and the menu.
         scene.Host.Tweens.Reserve(tweens: 96, sequences: 32);
-        PlayFieldBuilder.Build(main);
-        StartupBuilder.Build(main);
-        if (options.PlayLevel != 0)
-        {
-            var practice = new ViewObject(scene, "Practice").AddComponent<PracticeLauncher>();
-            practice.idLevel = options.PlayLevel;
-            practice.quitAfterRun = options.QuitAfterRun;
-        }
 
-        // The start-up switches these on in its own order.
-        foreach (var obj in new[] { main.DATA, main.ADS, main.MUSIC, main.SFX, main.GAMEMENU, main.AB, main.SPAWNNODE, main.GAMEPLAY, main.OnGame, main.LoadAB })
-            obj.SetActive(false);
+        // Managers first, so a screen's builder can hand its views to them.
+        DataSetup.Build(main);
+        AudioSetup.Build(main);
+        // Screens. Where two share a root, the later call draws on top.
+        ResultHud.Build(main);
+        PlayField.Build(main);
+        MenuScreen.Build(main);
+        LoadingScreen.Build(main);
+        PracticeLauncher.Build(main);
         return main;
     }
 }

@@ -16,6 +16,15 @@ public class PracticeLauncher : Component
     /// <summary>Close the program when the run has ended, instead of laying it out again.</summary>
     public bool quitAfterRun;
 
+    /// <summary>Adds the launcher when the program asked for a level at launch.</summary>
+    public static void Build(MainScene main)
+    {
+        if (main.Options.PlayLevel == 0) return;
+        var practice = new ViewObject(main.Scene, "Practice").AddComponent<PracticeLauncher>();
+        practice.idLevel = main.Options.PlayLevel;
+        practice.quitAfterRun = main.Options.QuitAfterRun;
+    }
+
     private bool _finishingLoad;
     private bool _opened;
     private float _endedFor;
@@ -71,33 +80,9 @@ public class PracticeLauncher : Component
         load.GAMEMENU?.SetActive(false);
         load.GAMEPLAY?.SetActive(true);
         load.SPAWNNODE?.SetActive(true);
-        var song = LoadSong(idLevel, out var error);
+        var song = SongSource.Load(Host, idLevel, out var error);
         if (song == null) Host.Debug.Log(error!);
         MusicManager.instance?.LoadMusic(song);
         SpawnNode.instance?.SpawnLevel(idLevel);
-    }
-
-    /// <summary>Level 1's song ships as a file; the others come as the same bundles the content server hands out.</summary>
-    private AudioClip? LoadSong(int id, out string? error)
-    {
-        error = null;
-        var digits = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (id == 1)
-        {
-            var song = StartupBuilder.LoadClip(Host, "songs/Song_1", ".mp3");
-            if (song == null) error = "songs/Song_1.mp3 is missing; the level plays without music";
-            return song;
-        }
-        var bundlePath = Host.Assets.Resolve("bundles/song_" + digits);
-        var bundle = bundlePath == null ? null : ContentBundle.Open(bundlePath, out error);
-        if (bundle == null)
-        {
-            error = $"bundles/song_{digits}: {error ?? "missing"}; the level plays without music";
-            return null;
-        }
-        var clip = bundle.LoadAudioClip("song_" + digits + ".mp3", Host.Audio);
-        if (clip == null) error = $"bundles/song_{digits}: {bundle.LastError}; the level plays without music";
-        bundle.Unload();
-        return clip;
     }
 }

@@ -33,12 +33,14 @@ public class DataManager : Component
     public static string? strDataError;
 
     private static string? strDataName;
+    private static string? strDataReadError;
 
     protected override void Awake()
     {
         instance ??= this;
         strData = AssetData?.text;
         strDataName = AssetData?.name;
+        strDataReadError = AssetData?.error;
     }
 
     protected override void Start()
@@ -66,7 +68,7 @@ public class DataManager : Component
     /// </summary>
     public static void getJsonDataLevel()
     {
-        strDataError = CatalogueReader.Read(strData, strDataName ?? "Data/Levels.json", listLevels);
+        strDataError = strDataReadError ?? CatalogueReader.Read(strData, strDataName ?? DataSetup.CataloguePath, listLevels);
         if (strDataError != null) instance?.Host.Fail(strDataError);
     }
 

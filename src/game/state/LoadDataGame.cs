@@ -98,31 +98,11 @@ public class LoadDataGame : Component
     // The loading screen stays up with the reason, so a player who swapped the catalogue sees what to fix.
     private void ShowLoadError(string message)
     {
-        var lines = WrapLines(message, 44, txtLoadError.Length);
+        var lines = TextWrap.Lines(message, 44, txtLoadError.Length);
         for (var i = 0; i < txtLoadError.Length; i++)
         {
             txtLoadError[i].Text = i < lines.Count ? lines[i] : "";
             txtLoadError[i].Owner.SetActive(i < lines.Count);
         }
-    }
-
-    /// <summary>Breaks <paramref name="text"/> at spaces into at most <paramref name="maxLines"/> lines of about <paramref name="width"/> characters; the last line takes the rest.</summary>
-    public static List<string> WrapLines(string text, int width, int maxLines)
-    {
-        var lines = new List<string>();
-        var rest = text.Trim();
-        while (rest.Length > 0 && lines.Count < maxLines)
-        {
-            if (rest.Length <= width || lines.Count == maxLines - 1)
-            {
-                lines.Add(rest);
-                break;
-            }
-            var cut = rest.LastIndexOf(' ', width);
-            if (cut <= 0) cut = Math.Min(width, rest.Length);
-            lines.Add(rest[..cut].TrimEnd());
-            rest = rest[cut..].TrimStart();
-        }
-        return lines;
     }
 }

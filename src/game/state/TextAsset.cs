@@ -4,12 +4,15 @@ namespace Tilefall.Game;
 public sealed class TextAsset
 {
     public readonly string name;
-    /// <summary>Null when the file was not found.</summary>
+    /// <summary>Null when the file was not found or could not be read.</summary>
     public readonly string? text;
+    /// <summary>Why a file that exists could not be read; null otherwise.</summary>
+    public readonly string? error;
 
-    public TextAsset(string name, string? text)
+    public TextAsset(string name, string? text, string? error = null)
     {
         this.name = name;
         this.text = text;
+        this.error = error;
     }
 }

@@ -33,11 +33,45 @@ public sealed class AssetStore
         return null;
     }
 
-    /// <summary>A text asset or resource; a resource path may omit its extension (.json, .txt).</summary>
-    public string? LoadText(string relativePath)
+    /// <summary>
+    /// The one way to read a text asset or resource (a resource path may omit its extension:
+    /// .json, .txt). Never throws: a file that exists but cannot be read comes back with its reason.
+    /// </summary>
+    public TextFile ReadText(string relativePath)
     {
         var path = Resolve(relativePath, TextExtensions);
-        return path == null ? null : File.ReadAllText(path);
+        if (path == null) return new TextFile(relativePath, null, null);
+        try
+        {
+            return new TextFile(path, File.ReadAllText(path), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new TextFile(path, null, $"{path}: cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>The text of an asset, or null when it is missing or unreadable (<see cref="ReadText"/> says which).</summary>
+    public string? LoadText(string relativePath) => ReadText(relativePath).Text;
+
+    /// <summary>
+    /// A sound or song of the assets, decoded by <paramref name="audio"/>. Null when the file is
+    /// missing (<paramref name="error"/> null) or does not load (<paramref name="error"/> says why).
+    /// </summary>
+    public AudioClip? LoadClip(IAudioDevice audio, string relativePath, out string? error, params string[] extensions)
+    {
+        error = null;
+        var path = Resolve(relativePath, extensions);
+        if (path == null) return null;
+        try
+        {
+            return audio.LoadClipFile(path);
+        }
+        catch (Exception e)
+        {
+            error = $"{path}: cannot be loaded: {e.Message}";
+            return null;
+        }
     }
 
     public byte[]? LoadBytes(string relativePath, params string[] extensions)

@@ -179,14 +179,4 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.Equal("Data/Levels.json: the level catalogue is missing", DataManager.strDataError);
         Assert.Equal(1, game.Host.ExitCode);
     }
-
-    [Theory]
-    [InlineData("a long message that must wrap over lines", 12, 4, new[] { "a long", "message that", "must wrap", "over lines" })]
-    [InlineData("short", 12, 4, new[] { "short" })]
-    [InlineData("one two three four five six", 8, 2, new[] { "one two", "three four five six" })]
-    [InlineData("Level[12].speed:unbroken", 8, 3, new[] { "Level[12", "].speed:", "unbroken" })]
-    public void Error_text_wraps_at_spaces_into_the_lines_there_are(string text, int width, int maxLines, string[] expected)
-    {
-        Assert.Equal(expected, LoadDataGame.WrapLines(text, width, maxLines));
-    }
 }

@@ -4,10 +4,11 @@ using Tilefall.Platform;
 namespace Tilefall.Game;
 
 /// <summary>
-/// The play field: lanes, tap line, lose wall, the tile template and pools' parent,
-/// the start button and the HUD. World units are field units (the canvas has unit scale).
+/// The play field: lanes, tap line, lose wall, the tile template and pools' parent and
+/// the start button, wired to the spawner, the touch controller and their helpers.
+/// World units are field units (the canvas has unit scale).
 /// </summary>
-public static class PlayFieldBuilder
+public static class PlayField
 {
     public const float TileWidth = 176f;
     /// <summary>Colliders span the whole lane, so a tap near a tile's edge still lands on it.</summary>
@@ -16,6 +17,7 @@ public static class PlayFieldBuilder
     public const float WallBottom = -570f;
     public const float WallTop = -400f;
 
+    /// <summary>Builds into GAMEPLAY and UIManager, and puts the start button over the HUD on OnGame.</summary>
     public static void Build(MainScene main)
     {
         BuildField(main.GAMEPLAY);
@@ -23,15 +25,16 @@ public static class PlayFieldBuilder
         error.Owner.SetActive(false);
         var template = BuildTileTemplate(main.UIManager);
         BuildLoseWall(main.UIManager);
-        var hud = BuildHud(main.OnGame);
+        var start = SceneKit.Button(main.OnGame, "ButtonStart", "start_tile", TileWidth, 250, -90, LevelLayout.TapLineY);
+        start.Owner.SetActive(false);
 
         var spawn = main.SPAWNNODE.AddComponent<SpawnNode>();
         spawn.objNode = template;
         spawn.UIManager = main.UIManager;
         spawn.OnGame = main.OnGame;
-        spawn.ButtonStart = hud;
+        spawn.ButtonStart = start.Owner;
         spawn.txtLevelError = error;
-        hud.RequireComponent<Button>().OnClick.Add(spawn.ButtonStart_Click);
+        start.OnClick.Add(spawn.ButtonStart_Click);
 
         main.GAMEPLAY.AddComponent<PlayController>();
         main.GAMEPLAY.AddComponent<SongSyncProbe>();
@@ -91,47 +94,6 @@ public static class PlayFieldBuilder
         var trigger = wall.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(Canvas.Width * 2, WallTop - WallBottom);
-    }
-
-    private static ViewObject BuildHud(ViewObject onGame)
-    {
-        var result = onGame.AddComponent<ResultTap>();
-        // Over the tiles: they come out of the dark at the top and sink into it at the bottom.
-        SceneKit.Image(onGame, "FieldShade", "field_shade", Canvas.Width, Canvas.Height, color: Color.FromBytes(6, 8, 28));
-
-        var bar = SceneKit.Obj(onGame, "StarLine", 0, 590);
-        SceneKit.Image(bar, "Back", "starline_bg", 600, 24);
-        var fill = SceneKit.Image(bar, "LineStarOn", "starline_fill", 600, 24);
-        fill.FillAmount = 0;
-        result.LineStarOn = fill;
-        // Icons sit where their thresholds fall along the line: a third, two thirds, the end.
-        foreach (var at in new[] { 1f / 3f, 2f / 3f, 1f })
-        {
-            SceneKit.Image(bar, "StarSlot", "star_small", 52, 52, -300 + 600 * at, 0, Color.FromBytes(60, 64, 92));
-            var star = SceneKit.Image(bar, "Star", "star_small", 52, 52, -300 + 600 * at, 0);
-            star.Alpha = 0;
-            result.lstStarLine.Add(star);
-        }
-
-        var score = SceneKit.Label(onGame, "txtScore", "", 84, 0, 500, 600, 100);
-        score.Outline = Color.Black.WithAlpha(0.6f);
-        result.txtScore = score;
-
-        var judge = SceneKit.Image(onGame, "imgResultTap", "judge_perfect", 400, 120, 0, 170);
-        judge.Alpha = 0;
-        result.imgResultTap = judge;
-        result.Perfect = Platform.Sprite.Get("judge_perfect");
-        result.Good = Platform.Sprite.Get("judge_good");
-        result.Cool = Platform.Sprite.Get("judge_cool");
-        result.Miss = Platform.Sprite.Get("judge_miss");
-        var combo = SceneKit.Label(onGame, "txtCombo", "", 56, 0, 80, 400, 70, Color.FromBytes(255, 226, 140));
-        combo.Outline = Color.Black.WithAlpha(0.6f);
-        combo.Alpha = 0;
-        result.txtCombo = combo;
-
-        var start = SceneKit.Button(onGame, "ButtonStart", "start_tile", TileWidth, 250, -90, LevelLayout.TapLineY);
-        start.Owner.SetActive(false);
-        return start.Owner;
     }
 
     private static SpriteView Sprite(ViewObject parent, string name, string picture, float width, float height)
