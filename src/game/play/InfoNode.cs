@@ -38,6 +38,8 @@ public class InfoNode : Component
         Owner.LocalPosition = posNode;
         ResetNode();
         var collider = ColliderNode!;
+        // Put here, not moved here: the wall must not see it sweep across from where it was.
+        collider.Travel = Vector2.Zero;
         if (type == 1)
         {
             sprNodeLong!.Owner.SetActive(true);
@@ -67,7 +69,10 @@ public class InfoNode : Component
         if (spawn == null || !spawn.isRunNode) return;
         // Field units move with the same per-frame steps as the spawner's scroll count.
         var step = DeltaTime * spawn.SpeedSong;
+        var before = Owner.WorldPosition.Y;
         Owner.LocalY -= step;
+        // However far one frame carries it, the lose wall sees the whole way.
+        ColliderNode!.Travel.Y += Owner.WorldPosition.Y - before;
         if (!isLongRun) return;
 
         var progress = sprNodeLong_Touch!;

@@ -81,12 +81,27 @@ public class PlayController : Component
         }
     }
 
-    /// <summary>The tile under a world point. A collider that carries no tile counts as a hit on nothing, not as empty field.</summary>
+    private readonly List<BoxCollider2D> _hits = new();
+
+    /// <summary>
+    /// The tile under a world point. Where tiles overlap (a long tile reaching over a later one
+    /// in its lane) the tap goes to the lowest untouched tile, the one due first, rather than to
+    /// one already judged. A collider that carries no tile counts as a hit on nothing, not as empty field.
+    /// </summary>
     private InfoNode? Locate(Vector2 world, out bool hit)
     {
-        var collider = Host.Physics.OverlapPoint(world);
-        hit = collider != null;
-        return collider?.Owner.GetComponent<InfoNode>();
+        Host.Physics.OverlapPointAll(world, _hits);
+        hit = _hits.Count > 0;
+        InfoNode? first = null;
+        InfoNode? due = null;
+        foreach (var collider in _hits)
+        {
+            var node = collider.Owner.GetComponent<InfoNode>();
+            if (node == null) continue;
+            first ??= node;
+            if (!node.isTouchDown && (due == null || node.Owner.WorldPosition.Y < due.Owner.WorldPosition.Y)) due = node;
+        }
+        return due ?? first;
     }
 
     public void TapLoseOrNotTap()

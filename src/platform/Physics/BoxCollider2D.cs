@@ -11,6 +11,13 @@ public sealed class BoxCollider2D : Component
     public Vector2 Offset;
     /// <summary>A trigger reports others leaving it and is never hit by point queries.</summary>
     public bool IsTrigger;
+    /// <summary>
+    /// How far the object has moved since the last physics step, in world units, as its mover
+    /// reports it. The step sweeps the box back along it, so no speed carries a body across a
+    /// trigger unseen; the step then clears it. A body put somewhere new rather than moved
+    /// there leaves it at zero and is not swept across the way between.
+    /// </summary>
+    public Vector2 Travel;
 
     internal int Id = Interlocked.Increment(ref NextId);
 
@@ -28,6 +35,17 @@ public sealed class BoxCollider2D : Component
             var hw = Size.X * MathF.Abs(scale.X) / 2f;
             var hh = Size.Y * MathF.Abs(scale.Y) / 2f;
             return (cx - hw, cy - hh, cx + hw, cy + hh);
+        }
+    }
+
+    /// <summary>The bounds swept over <see cref="Travel"/>: the box where it was at the last step and where it is now, and all between.</summary>
+    public (float left, float bottom, float right, float top) SweptBounds
+    {
+        get
+        {
+            var (l, b, r, t) = Bounds;
+            if (Travel == Vector2.Zero) return (l, b, r, t);
+            return (MathF.Min(l, l - Travel.X), MathF.Min(b, b - Travel.Y), MathF.Max(r, r - Travel.X), MathF.Max(t, t - Travel.Y));
         }
     }
 

@@ -5,8 +5,10 @@ namespace Tilefall.Platform;
 /// <summary>
 /// Box overlap between triggers and ordinary colliders. The physics step runs after
 /// everything has moved for the frame and reports each pair that overlapped at the
-/// previous step and no longer does. A collider that is switched off simply drops
-/// out: leaving by deactivation is not an exit.
+/// previous step and no longer does. A body whose reported travel swept it across a
+/// trigger within one step (too fast to be seen inside) has entered and left it, and
+/// is reported too. A collider that is switched off simply drops out: leaving by
+/// deactivation is not an exit.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -16,7 +18,8 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider2D> _bodies = new();
     private readonly Dictionary<long, (BoxCollider2D trigger, BoxCollider2D body)> _touching = new();
     private readonly HashSet<long> _now = new();
-    private readonly List<long> _exits = new();
+    private readonly List<(BoxCollider2D trigger, BoxCollider2D body)> _exits = new();
+    private readonly List<(BoxCollider2D trigger, BoxCollider2D body)> _crossed = new();
 
     internal PhysicsWorld(GameHost host) => _host = host;
 
@@ -29,31 +32,50 @@ public sealed class PhysicsWorld
         return null;
     }
 
+    /// <summary>Every ordinary active collider at a world point, in tree order, into <paramref name="hits"/> (cleared first).</summary>
+    public void OverlapPointAll(Vector2 world, List<BoxCollider2D> hits)
+    {
+        hits.Clear();
+        Collect();
+        foreach (var body in _bodies)
+            if (body.OverlapPoint(world)) hits.Add(body);
+    }
+
     internal void Step()
     {
         Collect();
         _now.Clear();
+        _exits.Clear();
+        _crossed.Clear();
         foreach (var trigger in _triggers)
         {
             var (tl, tb, tr, tt) = trigger.Bounds;
             foreach (var body in _bodies)
             {
-                var (l, b, r, t) = body.Bounds;
-                if (l > tr || r < tl || b > tt || t < tb) continue;
                 var key = Key(trigger, body);
+                var (l, b, r, t) = body.Bounds;
+                if (l > tr || r < tl || b > tt || t < tb)
+                {
+                    // Not inside now: it may still have crossed the trigger since the last step.
+                    if (body.Travel == Vector2.Zero || _touching.ContainsKey(key)) continue;
+                    (l, b, r, t) = body.SweptBounds;
+                    if (!(l > tr || r < tl || b > tt || t < tb)) _crossed.Add((trigger, body));
+                    continue;
+                }
                 _now.Add(key);
                 _touching[key] = (trigger, body);
             }
         }
+        foreach (var body in _bodies) body.Travel = Vector2.Zero;
 
-        _exits.Clear();
-        foreach (var key in _touching.Keys)
-            if (!_now.Contains(key)) _exits.Add(key);
+        // Pairs that left since the last step come first, then those that passed straight through.
+        foreach (var (key, pair) in _touching)
+            if (!_now.Contains(key)) _exits.Add(pair);
+        foreach (var (trigger, body) in _exits) _touching.Remove(Key(trigger, body));
+        _exits.AddRange(_crossed);
 
-        foreach (var key in _exits)
+        foreach (var (trigger, body) in _exits)
         {
-            var (trigger, body) = _touching[key];
-            _touching.Remove(key);
             if (!trigger.ActiveAndEnabled || !body.ActiveAndEnabled) continue;
             NotifyExit(body.Owner, trigger);
             NotifyExit(trigger.Owner, body);

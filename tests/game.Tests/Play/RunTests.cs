@@ -112,6 +112,32 @@ public class RunTests
         Assert.False(dual.isLongRun);
     }
 
+    // A long tile five cells long with a later tile moved into its lane inside its reach:
+    // the tap at the later tile's pivot lands on both colliders.
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void A_tap_on_overlapping_tiles_goes_to_the_lowest_untouched_one(bool longHeld, int expectedPool)
+    {
+        var notes = FieldFixture.Singles(20, 100);
+        notes[1] = (100, 600, 0, 1);
+        var input = new FedInput();
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, notes).Open(1, input: input);
+        Press(f);
+        var longTile = f.Spawn.lstInfoNodePool[1];
+        var later = f.Spawn.lstInfoNodePool[3];
+        later.Owner.LocalPosition = new Vector3(longTile.Owner.LocalX, longTile.Owner.LocalY + 500, 0);
+        if (longHeld) longTile.TouchDownNode(longTile.Owner.WorldPosition.Y);
+        var judged = f.Events("judge").Count;
+        input.Next.Enqueue(fr => { fr.MouseWentDown = true; fr.MouseHeld = true; fr.MousePosition = ScreenOf(later); });
+        f.Host.Step(1f / 60f);
+
+        Assert.True(f.Spawn.lstInfoNodePool[expectedPool].isTouchDown);
+        Assert.Equal(longHeld, later.isTouchDown);
+        Assert.Equal(judged + 1, f.Events("judge").Count);
+        Assert.Empty(f.Events("lose"));
+    }
+
     [Fact]
     public void A_missed_dual_loses_the_run_once()
     {

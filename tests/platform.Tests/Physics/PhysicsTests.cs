@@ -72,6 +72,68 @@ public sealed class PhysicsTests
         Assert.Equal([11L, 42L, 73L], exits);
     }
 
+    // Wall 100 high, tile 100 high: from 250 units a frame on, a tile starting just above the
+    // wall can be above it in one step and below it in the next, never seen inside.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(199f)]
+    [InlineData(250f)]
+    [InlineData(833f)]
+    [InlineData(1e6f)]
+    [InlineData(3e38f)]
+    public void A_body_reporting_its_travel_cannot_jump_the_trigger_at_any_speed(float speedPerFrame)
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var tile = Tile(world, "Tile", -480, 0);
+        var box = tile.Owner.RequireComponent<BoxCollider2D>();
+        tile.OnUpdate = p =>
+        {
+            p.Owner.LocalY -= speedPerFrame;
+            box.Travel.Y -= speedPerFrame;
+        };
+        var exits = new List<long>();
+        tile.OnExit = (_, _) => exits.Add(world.Host.FrameCount);
+
+        world.Step(200);
+
+        Assert.Single(exits);
+        Assert.Equal(["exit Tile from Wall", "exit wall from Tile"], Exits(world));
+        Assert.Equal(Vector2.Zero, box.Travel);
+    }
+
+    [Fact]
+    public void A_body_put_across_the_trigger_without_travel_has_not_crossed_it()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var tile = Tile(world, "Tile", -480, 0);
+        world.Step();
+        // Redressed from below the wall to high above it, and back: placed, not moved.
+        tile.Owner.LocalY = -900;
+        world.Step();
+        tile.Owner.LocalY = 500;
+        world.Step();
+
+        Assert.Empty(Exits(world));
+    }
+
+    [Fact]
+    public void A_fast_body_moving_away_from_the_trigger_does_not_cross_it()
+    {
+        using var world = new TestWorld();
+        Wall(world);
+        var tile = Tile(world, "Tile", -400, 0);
+        var box = tile.Owner.RequireComponent<BoxCollider2D>();
+        tile.OnUpdate = p =>
+        {
+            p.Owner.LocalY += 5000;
+            box.Travel.Y += 5000;
+        };
+        world.Step(5);
+        Assert.Empty(Exits(world));
+    }
+
     [Fact]
     public void SwitchingOffOrDestroyingAnOverlappingColliderIsNotAnExit()
     {
@@ -176,9 +238,15 @@ public sealed class PhysicsTests
         var disabled = world.Root("Disabled").AddComponent<BoxCollider2D>();
         disabled.Enabled = false;
         var first = world.Root("First").AddComponent<BoxCollider2D>();
-        world.Root("Second").AddComponent<BoxCollider2D>();
+
+        var second = world.Root("Second").AddComponent<BoxCollider2D>();
 
         Assert.Same(first, world.Host.Physics.OverlapPoint(Vector2.Zero));
         Assert.Null(world.Host.Physics.OverlapPoint(new Vector2(0, 51)));
+        var all = new List<BoxCollider2D> { trigger };
+        world.Host.Physics.OverlapPointAll(Vector2.Zero, all);
+        Assert.Equal([first, second], all);
+        world.Host.Physics.OverlapPointAll(new Vector2(0, 51), all);
+        Assert.Empty(all);
     }
 }
