@@ -21,16 +21,16 @@ public static class Program
             switch (args[0])
             {
                 case "frame":
-                    FrameBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    FrameBenchmark.Run(new BenchOptions(args.AsSpan(1), "warmup", "frames"));
                     return 0;
                 case "tweens":
-                    TweenChurnBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    TweenChurnBenchmark.Run(new BenchOptions(args.AsSpan(1), "pictures", "warmup", "frames"));
                     return 0;
                 case "play":
-                    PlayBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    PlayBenchmark.Run(new BenchOptions(args.AsSpan(1), "level", "warmup-runs"));
                     return 0;
                 case "window":
-                    WindowBenchmark.Run(new BenchOptions(args.AsSpan(1)));
+                    WindowBenchmark.Run(new BenchOptions(args.AsSpan(1), "level", "skip", "seconds"));
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
@@ -38,7 +38,7 @@ public static class Program
                     return 2;
             }
         }
-        catch (ArgumentException e)
+        catch (BenchUsageException e)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(Usage);
