@@ -45,6 +45,20 @@ public class ChartBuilderTests
         Assert.Equal(27, multi.Sum());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chart_never_ends_on_a_dual_note(bool longLast)
+    {
+        var sources = Enumerable.Range(0, 12).Select(i => new ChartSource(1000 + 400 * i, Dual: i >= 10, Long: longLast && i == 11, HeldMs: 800)).ToList();
+
+        var notes = ChartBuilder.Build(sources).Notes;
+
+        Assert.Equal(1, notes[^2].Multi);
+        Assert.Equal(0, notes[^1].Multi);
+        Assert.Equal(longLast ? 1 : 0, notes[^1].Type);
+    }
+
     [Fact]
     public void Duals_and_long_notes_keep_their_marks_and_holds()
     {

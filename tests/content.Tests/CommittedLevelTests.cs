@@ -74,6 +74,9 @@ public class CommittedLevelTests(ITestOutputHelper output)
                 Assert.True(LevelLayout.LongLength(1, note.Start, note.End, gap) >= 0, $"note {note.Id} is a long tile shorter than one cell");
             }
         }
+
+        // The last note's tap wins the level and turns taps off: a dual tile beside it would be lost.
+        Assert.True(chart[^1].Multi == 0, $"level {id} ends on a dual note");
     }
 
     [Theory]

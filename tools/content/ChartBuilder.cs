@@ -53,7 +53,9 @@ public static class ChartBuilder
             var s = sources[i];
             var held = (int)Math.Round(s.HeldMs, MidpointRounding.AwayFromZero);
             var isLong = s.Long && held >= gap;
-            var dual = s.Dual && dualRun < MaxDualRun;
+            // The last note's main tile wins the level and turns taps off: a dual tile beside
+            // it could no longer be tapped and would end a perfect run as a loss.
+            var dual = s.Dual && dualRun < MaxDualRun && i + 1 < sources.Count;
             dualRun = dual ? dualRun + 1 : 0;
             notes.Add(new ChartNote(i + 1, start, isLong ? start + held : start, dual ? 1 : 0, isLong ? 1 : 0));
         }

@@ -89,7 +89,7 @@ public class AutoPlayer : Component, IInputSource
         else _releasePending = true;
     }
 
-    /// <summary>Fingers press every due tile in the same frame; each lifts when its hold is done.</summary>
+    /// <summary>Fingers press every due tile in the same frame, dual tiles first; each lifts when its hold is done.</summary>
     private void TapWithFingers(SpawnNode spawn, InputFrame frame)
     {
         for (var f = _heldByFinger.Count - 1; f >= 0; f--)
@@ -99,8 +99,8 @@ public class AutoPlayer : Component, IInputSource
             frame.Touches.Add(new Touch(finger, TouchPhase.Ended, ScreenPoint(node)));
             _heldByFinger.RemoveAt(f);
         }
-        AddDue(spawn.lstInfoNodePool, 0, frame);
         AddDue(spawn.lstInfoNodePool_Dubi, 100, frame);
+        AddDue(spawn.lstInfoNodePool, 0, frame);
     }
 
     private void AddDue(List<InfoNode> pool, int firstFinger, InputFrame frame)
@@ -121,10 +121,14 @@ public class AutoPlayer : Component, IInputSource
         return false;
     }
 
+    /// <summary>
+    /// A dual tile goes before the main tile beside it: the main tile of a chart's last note
+    /// wins the level and turns taps off, and a dual left untapped then ends the run.
+    /// </summary>
     private static InfoNode? LowestDueTile(SpawnNode spawn)
     {
-        var lowest = LowestDue(spawn.lstInfoNodePool, null);
-        return LowestDue(spawn.lstInfoNodePool_Dubi, lowest);
+        var lowest = LowestDue(spawn.lstInfoNodePool_Dubi, null);
+        return LowestDue(spawn.lstInfoNodePool, lowest);
     }
 
     private static InfoNode? LowestDue(List<InfoNode> pool, InfoNode? lowest)

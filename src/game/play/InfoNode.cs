@@ -8,6 +8,8 @@ public class InfoNode : Component
 {
     /// <summary>The burst of a long tile's touch tints towards this before it fades.</summary>
     private static readonly Color BurstTint = Color.FromBytes(134, 255, 241, 255);
+    /// <summary>Tag of the trigger below the tap line that a tile leaves untouched only when it was missed.</summary>
+    public const string WallTag = "walllose";
 
     public ViewObject? LightNode;
     public SpriteView? sprNodeDefault;
@@ -33,11 +35,16 @@ public class InfoNode : Component
 
     public void SetDataNode(Vector3 posNode, int type, int resultLong)
     {
+        var collider = ColliderNode!;
+        // A tile dressed anew starts its note where it is put: a wall contact left from its
+        // last note would otherwise be reported as the new note leaving the wall untouched.
+        // If the old note was still untouched while the field ran, it was missed all the same.
+        if (Host.Physics.ForgetContacts(collider, WallTag) && !isTouchDown && (SpawnNode.instance?.isRunNode ?? false))
+            PlayController.instance?.TapLoseOrNotTap();
         this.type = type;
         this.resultLong = resultLong;
         Owner.LocalPosition = posNode;
         ResetNode();
-        var collider = ColliderNode!;
         // Put here, not moved here: the wall must not see it sweep across from where it was.
         collider.Travel = Vector2.Zero;
         if (type == 1)
@@ -90,7 +97,7 @@ public class InfoNode : Component
 
     public override void OnTriggerExit(BoxCollider2D other)
     {
-        if (other.Tag != "walllose") return;
+        if (other.Tag != WallTag) return;
         if (!isTouchDown) PlayController.instance?.TapLoseOrNotTap();
         if (idPool == 999) Owner.SetActive(false);
         else SpawnNode.instance?.SpawnNodeNext(idPool);

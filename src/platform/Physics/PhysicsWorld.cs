@@ -20,6 +20,11 @@ public sealed class PhysicsWorld
     private readonly HashSet<long> _now = new();
     private readonly List<(BoxCollider2D trigger, BoxCollider2D body)> _exits = new();
     private readonly List<(BoxCollider2D trigger, BoxCollider2D body)> _crossed = new();
+    // Colliders that forgot their contacts with triggers of a tag while this step's exits are told.
+    private readonly List<(BoxCollider2D body, string tag)> _forgotten = new();
+    private readonly List<long> _dropping = new();
+    // Index of the exit being told; the ones after it are still due.
+    private int _telling;
 
     internal PhysicsWorld(GameHost host) => _host = host;
 
@@ -47,6 +52,7 @@ public sealed class PhysicsWorld
         _now.Clear();
         _exits.Clear();
         _crossed.Clear();
+        _forgotten.Clear();
         foreach (var trigger in _triggers)
         {
             var (tl, tb, tr, tt) = trigger.Bounds;
@@ -74,15 +80,43 @@ public sealed class PhysicsWorld
         foreach (var (trigger, body) in _exits) _touching.Remove(Key(trigger, body));
         _exits.AddRange(_crossed);
 
-        foreach (var (trigger, body) in _exits)
+        // By index: an exit callback may make a later pair of this step forgotten.
+        for (_telling = 0; _telling < _exits.Count; _telling++)
         {
-            if (!trigger.ActiveAndEnabled || !body.ActiveAndEnabled) continue;
+            var (trigger, body) = _exits[_telling];
+            if (!trigger.ActiveAndEnabled || !body.ActiveAndEnabled || IsForgotten(body, trigger)) continue;
             NotifyExit(body.Owner, trigger);
             NotifyExit(trigger.Owner, body);
         }
     }
 
     internal void Clear() => _touching.Clear();
+
+    /// <summary>
+    /// Drops every contact of <paramref name="collider"/> with a trigger tagged <paramref name="triggerTag"/>,
+    /// so none is reported as an exit later, not even one already due in the current step.
+    /// For an object placed somewhere new that starts afresh there. True when a contact was dropped.
+    /// </summary>
+    public bool ForgetContacts(BoxCollider2D collider, string triggerTag)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        var dropped = false;
+        for (var i = _telling + 1; i < _exits.Count; i++)
+            dropped |= _exits[i].body == collider && _exits[i].trigger.Tag == triggerTag;
+        if (dropped) _forgotten.Add((collider, triggerTag));
+        _dropping.Clear();
+        foreach (var (key, pair) in _touching)
+            if (pair.body == collider && pair.trigger.Tag == triggerTag) _dropping.Add(key);
+        foreach (var key in _dropping) _touching.Remove(key);
+        return dropped || _dropping.Count > 0;
+    }
+
+    private bool IsForgotten(BoxCollider2D body, BoxCollider2D trigger)
+    {
+        foreach (var (forgotten, tag) in _forgotten)
+            if (forgotten == body && trigger.Tag == tag) return true;
+        return false;
+    }
 
     private static void NotifyExit(ViewObject obj, BoxCollider2D other)
     {

@@ -62,9 +62,9 @@ public sealed class FieldFixture : IDisposable
 
     /// <summary>Starts the game on <paramref name="level"/> and runs until the field is laid out.</summary>
     public FieldFixture Open(int level, bool autoplay = false, RuntimePlatform platform = RuntimePlatform.Desktop,
-        IInputSource? input = null, bool quitAfterRun = false)
+        IInputSource? input = null, bool quitAfterRun = false, int seed = 1)
     {
-        Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay, QuitAfterRun = quitAfterRun }, contentDir: ContentDir,
+        Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay, QuitAfterRun = quitAfterRun }, seed: seed, contentDir: ContentDir,
             configure: host =>
             {
                 host.Input.Platform = platform;

@@ -151,6 +151,23 @@ public class RunTests
         Assert.False(f.Spawn.isRunNode);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void Autoplay_of_a_chart_ending_on_a_dual_taps_the_dual_first_and_wins_cleanly(RuntimePlatform platform)
+    {
+        var notes = FieldFixture.Singles(12, 100);
+        notes[^1] = (1100, 1100, 1, 0);
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, notes).Open(1, autoplay: true, platform: platform);
+        Press(f);
+        for (var i = 0; i < 60 * 20 && !(f.Events("win").Count == 1 && !f.Spawn.isRunNode); i++) f.Host.Step(1f / 60f);
+        f.Run(1f);
+
+        Assert.Single(f.Events("win"));
+        Assert.Empty(f.Events("lose"));
+        Assert.Equal(12, f.Events("judge").Count);
+    }
+
     [Fact]
     public void Long_tile_held_to_its_end_snaps_back_and_hides_its_progress()
     {

@@ -135,6 +135,33 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void ForgottenContactIsNotReportedEvenWhenItsExitIsDueInTheSameStep()
+    {
+        using var world = new TestWorld();
+        var wall = Wall(world);
+        var first = Tile(world, "First", -600, 0);
+        var second = Tile(world, "Second", -600, 0);
+        var resting = Tile(world, "Resting", -600, 0);
+        world.Step();
+        var forgot = new List<bool>();
+        // Both leave in one step; whichever is told first puts the other somewhere new.
+        first.OnExit = (_, _) => forgot.Add(world.Host.Physics.ForgetContacts(second.Owner.RequireComponent<BoxCollider2D>(), "Wall"));
+        second.OnExit = (_, _) => forgot.Add(world.Host.Physics.ForgetContacts(first.Owner.RequireComponent<BoxCollider2D>(), "Wall"));
+        first.Owner.LocalY = 0;
+        second.Owner.LocalY = 0;
+        world.Step();
+
+        Assert.Equal([true], forgot);
+        Assert.Single(Exits(world), e => e.EndsWith("from Wall"));
+        // A tag that does not match forgets nothing; the resting tile still reports its exit.
+        Assert.False(world.Host.Physics.ForgetContacts(resting.Owner.RequireComponent<BoxCollider2D>(), "Other"));
+        Assert.True(world.Host.Physics.ForgetContacts(resting.Owner.RequireComponent<BoxCollider2D>(), wall.Tag));
+        resting.Owner.LocalY = 0;
+        world.Step();
+        Assert.Single(Exits(world), e => e.EndsWith("from Wall"));
+    }
+
+    [Fact]
     public void SwitchingOffOrDestroyingAnOverlappingColliderIsNotAnExit()
     {
         using var world = new TestWorld();
