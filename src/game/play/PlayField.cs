@@ -90,7 +90,7 @@ public static class PlayField
     private static void BuildLoseWall(ViewObject uiManager)
     {
         var wall = SceneKit.Obj(uiManager, "WallLose", 0, (WallTop + WallBottom) / 2);
-        wall.Tag = "walllose";
+        wall.Tag = InfoNode.WallTag;
         var trigger = wall.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(Canvas.Width * 2, WallTop - WallBottom);

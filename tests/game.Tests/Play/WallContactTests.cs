@@ -16,7 +16,7 @@ public class WallContactTests
     private static bool InsideWall(InfoNode tile)
     {
         var (_, bottom, _, top) = tile.ColliderNode!.Bounds;
-        return tile.Owner.ActiveInHierarchy && bottom < PlayFieldBuilder.WallTop && top > PlayFieldBuilder.WallBottom;
+        return tile.Owner.ActiveInHierarchy && bottom < PlayField.WallTop && top > PlayField.WallBottom;
     }
 
     [Fact]
