@@ -21,6 +21,7 @@ public sealed class DesktopOptions
     public int Seed { get; private init; } = 1;
     public int PlayLevel { get; private init; }
     public bool Autoplay { get; private init; }
+    public bool ListViews { get; private init; }
 
     /// <summary>
     /// Reads the command line. Options come back when the game should run; otherwise
@@ -51,7 +52,7 @@ public sealed class DesktopOptions
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Scripted input, one step a line: SECONDS click|down|up X Y (canvas pixels from the top left)",
+            Description = "Scripted input, one step a line: SECONDS click|down|up X Y (canvas pixels from the top left) or SECONDS tap PATH (a button by its path)",
             HelpName = "FILE",
         };
         var events = new Option<string?>("--events")
@@ -83,9 +84,14 @@ public sealed class DesktopOptions
             Description = "Let the game tap every tile itself",
         };
 
+        var listViews = new Option<bool>("--list-views")
+        {
+            Description = "When the run ends, print the paths of the buttons that could be pressed, one a line (for tap steps)",
+        };
+
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay,
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews,
         };
 
         var result = root.Parse(args);
@@ -110,6 +116,7 @@ public sealed class DesktopOptions
             Seed = result.GetValue(seed),
             PlayLevel = result.GetValue(play),
             Autoplay = result.GetValue(autoplay),
+            ListViews = result.GetValue(listViews),
         };
         var problem = options.Check();
         return problem == null ? new DesktopParse(options, 0, null) : DesktopParse.Fail(problem);

@@ -14,12 +14,16 @@ public sealed class GameRunner
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _stderr;
+    private readonly TextWriter _stdout;
 
-    public GameRunner(DesktopOptions options, TextWriter stderr)
+    public GameRunner(DesktopOptions options, TextWriter stderr, TextWriter? stdout = null)
     {
         _options = options;
         _stderr = stderr;
+        _stdout = stdout ?? TextWriter.Null;
     }
+
+    private ScriptedInput? _script;
 
     public int Run()
     {
@@ -62,6 +66,7 @@ public sealed class GameRunner
             }
         }
 
+        _script = script;
         var assets = new AssetStore(AssetStore.FindAssetsDir(), _options.ContentDir);
         return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
     }
@@ -82,7 +87,18 @@ public sealed class GameRunner
         host.Store = SqliteKeyValueStore.Open(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
+        _script?.Attach(host);
         return host;
+    }
+
+    // What a script author needs when the run is over: why the script stopped it, and what could be tapped.
+    private int Finish(GameHost host)
+    {
+        if (_script?.Error is { } error) _stderr.WriteLine($"{DesktopOptions.ProgramName}: {error}");
+        if (_options.ListViews && host.Scenes.Current is { } scene)
+            foreach (var button in ViewPaths.Pressable(scene)) _stdout.WriteLine(button.Owner.Path);
+        _stdout.Flush();
+        return host.ExitCode;
     }
 
     private GameOptions GameOptions() => new()
@@ -100,7 +116,7 @@ public sealed class GameRunner
         // Frames are counted, not timed, so a run is the same on every machine.
         var frames = _options.Seconds is { } s ? (long)Math.Round(s / HeadlessFrame) : long.MaxValue;
         for (long i = 0; i < frames && !host.QuitRequested; i++) host.Step(HeadlessFrame);
-        return host.ExitCode;
+        return Finish(host);
     }
 
     private int RunWindow(ScriptedInput? script, FileStream? events, AssetStore assets)
@@ -151,7 +167,7 @@ public sealed class GameRunner
                 window.Present();
             }
 
-            exitCode = host.ExitCode;
+            exitCode = Finish(host);
             if (_options.ScreenshotFile != null && !window.SaveCanvasPng(Path.GetFullPath(_options.ScreenshotFile)))
             {
                 _stderr.WriteLine($"{DesktopOptions.ProgramName}: --screenshot: could not write '{_options.ScreenshotFile}'");

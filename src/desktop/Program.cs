@@ -23,6 +23,6 @@ public static class Program
             if (parse.Message != null) (parse.ExitCode == 0 ? stdout : stderr).WriteLine(parse.Message.TrimEnd());
             return parse.ExitCode;
         }
-        return new GameRunner(parse.Options, stderr).Run();
+        return new GameRunner(parse.Options, stderr, stdout).Run();
     }
 }

@@ -60,7 +60,7 @@ public sealed unsafe class FontSet : IDisposable
     /// Draws one label into the rectangle <paramref name="box"/> (canvas pixels, top left
     /// origin): aligned across it, centred down it, at <paramref name="size"/> pixels.
     /// </summary>
-    public void Draw(ReadOnlySpan<char> text, bool bold, bool richText, Rectangle box, TextAlign align, float size, Raylib_cs.Color tint, Raylib_cs.Color outline)
+    public void Draw(ReadOnlySpan<char> text, bool bold, bool richText, Rectangle box, TextAlign align, float size, Raylib_cs.Color tint, Raylib_cs.Color outline, bool fitWidth = false)
     {
         if (text.IsEmpty || size <= 0.5f) return;
         if (richText) text = StripMarkup(text);
@@ -77,14 +77,14 @@ public sealed unsafe class FontSet : IDisposable
         {
             var end = text.IndexOf('\n');
             var line = end < 0 ? text : text[..end];
-            DrawLine(font, line, box, align, y, size, spacing, tint, outline);
+            DrawLine(font, line, box, align, y, size, spacing, tint, outline, fitWidth);
             if (end < 0) break;
             text = text[(end + 1)..];
             y += lineHeight;
         }
     }
 
-    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle box, TextAlign align, float y, float size, float spacing, Raylib_cs.Color tint, Raylib_cs.Color outline)
+    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle box, TextAlign align, float y, float size, float spacing, Raylib_cs.Color tint, Raylib_cs.Color outline, bool fitWidth)
     {
         if (line.IsEmpty) return;
         EnsureUtf8(line.Length);
@@ -93,6 +93,15 @@ public sealed unsafe class FontSet : IDisposable
         fixed (byte* bytes = _utf8)
         {
             var width = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X;
+            if (fitWidth && width > box.Width && width > 0)
+            {
+                // Shrunk about its middle line, so a long name stays level with its neighbours.
+                var fitted = size * box.Width / width;
+                y += (size - fitted) / 2f;
+                spacing *= fitted / size;
+                size = fitted;
+                width = box.Width;
+            }
             var x = align switch
             {
                 TextAlign.Left => box.X,

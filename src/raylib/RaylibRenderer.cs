@@ -64,7 +64,7 @@ public sealed class RaylibRenderer : IDisposable
         switch (graphic)
         {
             case TextLabel label:
-                _fonts.Draw(label.Chars, label.Bold, label.RichText, rect, label.Align, label.FontSize * MathF.Abs(scale.Y), tint, ToRaylib(label.Outline));
+                _fonts.Draw(label.Chars, label.Bold, label.RichText, rect, label.Align, label.FontSize * MathF.Abs(scale.Y), tint, ToRaylib(label.Outline), label.FitWidth);
                 break;
             case Tilefall.Platform.Image image:
                 DrawPicture(image.Picture, rect, tint, w < 0, h < 0, image.Sliced, image.FillAmount, image.FillMethod);
@@ -153,20 +153,22 @@ public sealed class RaylibRenderer : IDisposable
         else Raylib.EndScissorMode();
     }
 
-    /// <summary>Clips to the nearest scroll view above the object, if any.</summary>
+    /// <summary>Clips to every scroll view and mask above the object, if any.</summary>
     private void UpdateClip(ViewObject obj)
     {
         Rectangle? clip = null;
         for (var p = obj.Parent; p != null; p = p.Parent)
         {
-            var view = p.GetComponent<ScrollView>();
-            if (view == null || !view.Enabled) continue;
+            Vector2 size;
+            if (p.GetComponent<ScrollView>() is { Enabled: true } view) size = view.Size;
+            else if (p.GetComponent<Mask>() is { Enabled: true } mask) size = mask.Size;
+            else continue;
             var s = p.WorldScale;
-            var w = view.Size.X * MathF.Abs(s.X);
-            var h = view.Size.Y * MathF.Abs(s.Y);
+            var w = size.X * MathF.Abs(s.X);
+            var h = size.Y * MathF.Abs(s.Y);
             var centre = Canvas.WorldToScreen(new Vector2(p.WorldPosition.X, p.WorldPosition.Y));
-            clip = new Rectangle(centre.X - w / 2f, centre.Y - h / 2f, w, h);
-            break;
+            var r = new Rectangle(centre.X - w / 2f, centre.Y - h / 2f, w, h);
+            clip = clip is { } inner ? Intersect(inner, r) : r;
         }
         if (clip is { } c)
         {

@@ -25,7 +25,6 @@ public class PracticeLauncher : Component
         practice.quitAfterRun = main.Options.QuitAfterRun;
     }
 
-    private bool _finishingLoad;
     private bool _opened;
     private float _endedFor;
 
@@ -39,13 +38,7 @@ public class PracticeLauncher : Component
         var load = LoadDataGame.instance;
         // A refused catalogue keeps its message on the loading screen.
         if (load == null || !load.isLoadDataDone || DataManager.strDataError != null) return;
-        if (!_finishingLoad)
-        {
-            _finishingLoad = true;
-            load.LoadOpendone();
-            return;
-        }
-        // The menu would take input from here on: the loading screen is destroyed and the fade is off.
+        // The level list ends the loading screen; the menu takes input once the fade is off.
         if (load.LoadOpen is { IsDestroyed: false } || (load.BGBlackFade?.Owner.ActiveSelf ?? false)) return;
         _opened = true;
         OpenLevel(load);

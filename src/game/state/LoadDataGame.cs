@@ -66,10 +66,8 @@ public class LoadDataGame : Component
         SpawnNode.instance?.SpawnPool();
         DataManager.getJsonDataLevel();
         if (DataManager.strDataError != null) ShowLoadError(DataManager.strDataError);
-        else
-        {
-            // LevelManager.SpawnLevel starts here; it calls LoadOpendone after the last card.
-        }
+        // The list calls LoadOpendone after its last card.
+        else LevelManager.instance?.LoadLevel();
         isLoadDataDone = true;
         Host.Events.Event("startup").Field("step", 2).Field("levels", DataManager.listLevels.Count).End();
     }

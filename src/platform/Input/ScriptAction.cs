@@ -6,4 +6,6 @@ public enum ScriptAction
     Click,
     Down,
     Up,
+    /// <summary>A click at the centre of a button found by its path in the scene.</summary>
+    Tap,
 }

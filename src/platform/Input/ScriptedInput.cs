@@ -5,8 +5,9 @@ namespace Tilefall.Platform;
 
 /// <summary>
 /// Pointer input read from a text script, one step a line:
-/// <c>SECONDS click|down|up X Y</c>, X and Y in canvas pixels from the top left,
-/// <c>#</c> starting a comment. A step fires in the first frame whose game time
+/// <c>SECONDS click|down|up X Y</c>, X and Y in canvas pixels from the top left, or
+/// <c>SECONDS tap PATH</c>, a click at the centre of the button at PATH (see
+/// <see cref="ViewPaths"/>), <c>#</c> starting a comment. A step fires in the first frame whose game time
 /// reaches its time, so the same script gives the same run on any machine.
 /// It writes after any live device polled before it in the same frame, so a
 /// window's mouse and a script can be used together.
@@ -21,14 +22,25 @@ public sealed class ScriptedInput : IInputSource
     private bool _releasePending;
     private bool _held;
     private Vector2 _position;
+    private GameHost? _host;
 
-    public ScriptedInput(IEnumerable<ScriptStep> steps)
+    public ScriptedInput(IEnumerable<ScriptStep> steps, string fileName = "script")
     {
+        FileName = fileName;
         // Stable: steps written for the same instant keep their file order.
         _steps = steps.OrderBy(s => s.Seconds).ToArray();
     }
 
     public IReadOnlyList<ScriptStep> Steps => _steps;
+
+    /// <summary>The file as the player named it, for messages.</summary>
+    public string FileName { get; }
+
+    /// <summary>Why the script stopped the run (a tap on a missing or hidden view), or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Taps find their buttons in this host's live scene.</summary>
+    public void Attach(GameHost host) => _host = host;
 
     /// <summary>True once every step has fired, including the release of a final click.</summary>
     public bool Finished => _next >= _steps.Length && !_releasePending;
@@ -50,25 +62,37 @@ public sealed class ScriptedInput : IInputSource
             if (parts.Length == 0) continue;
             steps.Add(ParseStep(parts, fileName, i + 1));
         }
-        return new ScriptedInput(steps);
+        return new ScriptedInput(steps, fileName);
     }
 
     private static ScriptStep ParseStep(string[] parts, string file, int line)
     {
+        if (parts.Length >= 2 && parts[1].Equals("tap", StringComparison.OrdinalIgnoreCase))
+        {
+            if (parts.Length != 3)
+                throw new ScriptException(file, line, $"expected 'SECONDS tap PATH', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
+            return new ScriptStep(Seconds(parts[0], file, line), ScriptAction.Tap, Vector2.Zero, line, parts[2]);
+        }
         if (parts.Length != 4)
             throw new ScriptException(file, line, $"expected 'SECONDS click|down|up X Y', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
-        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
-            throw new ScriptException(file, line, $"time '{parts[0]}' is not a number of seconds >= 0");
+        var seconds = Seconds(parts[0], file, line);
         var action = parts[1].ToLowerInvariant() switch
         {
             "click" => ScriptAction.Click,
             "down" => ScriptAction.Down,
             "up" => ScriptAction.Up,
-            _ => throw new ScriptException(file, line, $"unknown action '{parts[1]}' (use click, down or up)"),
+            _ => throw new ScriptException(file, line, $"unknown action '{parts[1]}' (use click, down, up or tap)"),
         };
         var x = Coordinate(parts[2], "X", Canvas.Width, file, line);
         var y = Coordinate(parts[3], "Y", Canvas.Height, file, line);
         return new ScriptStep(seconds, action, new Vector2(x, y), line);
+    }
+
+    private static double Seconds(string text, string file, int line)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
+            throw new ScriptException(file, line, $"time '{text}' is not a number of seconds >= 0");
+        return seconds;
     }
 
     private static float Coordinate(string text, string axis, int max, string file, int line)
@@ -89,9 +113,14 @@ public sealed class ScriptedInput : IInputSource
             frame.MouseWentUp = true;
             frame.MousePosition = _position;
         }
-        while (_next < _steps.Length && _steps[_next].Seconds <= gameTime + TimeSlack)
+        while (Error == null && _next < _steps.Length && _steps[_next].Seconds <= gameTime + TimeSlack)
         {
             var step = _steps[_next++];
+            if (step.Action == ScriptAction.Tap)
+            {
+                if (!Locate(step, out var at)) break;
+                step = step with { Action = ScriptAction.Click, Position = at };
+            }
             _position = step.Position;
             frame.MousePosition = _position;
             switch (step.Action)
@@ -121,4 +150,42 @@ public sealed class ScriptedInput : IInputSource
             frame.MouseHeld = false;
         }
     }
+
+    // The button is looked up when its step fires, so it is the one on screen at that moment.
+    private bool Locate(ScriptStep step, out Vector2 at)
+    {
+        at = default;
+        var path = step.Path ?? "";
+        var scene = _host?.Scenes.Current;
+        string? problem;
+        if (scene == null) problem = "no scene is loaded";
+        else
+        {
+            var obj = ViewPaths.Find(scene, path, out problem);
+            if (obj != null)
+            {
+                var button = obj.GetComponent<Button>();
+                if (button == null) problem = $"'{obj.Path}' is not a button";
+                else if (!button.Enabled || !button.Interactable) problem = $"'{obj.Path}' cannot be pressed now";
+                else
+                {
+                    ViewPaths.ScrollIntoView(obj);
+                    at = ViewPaths.ScreenCentre(button);
+                    _host!.Events.Event("tap").Field("path", obj.Path).End();
+                    return true;
+                }
+            }
+        }
+        Error = $"{FileName}:{step.Line}: tap {path}: {problem}";
+        if (_host != null)
+        {
+            _host.Events.Event("script-error").Field("msg", Error).End();
+            _host.ExitCode = ExitCode;
+            _host.QuitRequested = true;
+        }
+        return false;
+    }
+
+    /// <summary>The exit code of a run that a script stopped: the same as for a bad script line.</summary>
+    public const int ExitCode = 2;
 }

@@ -17,6 +17,8 @@ public sealed class TextLabel : Graphic
     public bool RichText;
     /// <summary>Optional outline for legibility over busy backgrounds; alpha 0 draws none.</summary>
     public Color Outline = Color.Black.WithAlpha(0f);
+    /// <summary>A line wider than <see cref="Graphic.Size"/> is drawn smaller until it fits.</summary>
+    public bool FitWidth;
 
     public string Text
     {

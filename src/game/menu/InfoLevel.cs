@@ -1,0 +1,175 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// One card of the level list: the level's name, singer, head, best stars and badge,
+/// with Play and the favourite toggle when unlocked, Lock (gold) and Ads when locked.
+/// </summary>
+public class InfoLevel : Component
+{
+    public Image? HEADLEVEL;
+    public Image? BESTSTAR;
+    public Image? ButtonFAV;
+    public TextLabel? NAMESONG;
+    public TextLabel? SINGER;
+    public ViewObject? ButtonLock;
+    public ViewObject? ButtonAds;
+    public ViewObject? ButtonPlay;
+    public ViewObject? HOT;
+    public ViewObject? NEW;
+    public TextLabel? priceLockMoney;
+    public Sprite? sprFavOn;
+    public Sprite? sprFavOff;
+
+    public int idLevel;
+    public string nameLevel = "";
+    public string singer = "";
+    public int type;
+    public int price;
+    public int status;
+    public int iDataLevel;
+    public bool isFAV;
+
+    /// <summary>Shared by every card: a level start or an unlock advertisement is under way.</summary>
+    public static bool isClickPlay;
+
+    public bool isLocked => type != 0 && iDataLevel != 1;
+
+    public void GetDataLevel(int idLevel, string nameLevel, string singer, int type, int price, int status, Sprite? sprStar, Sprite? sprHead)
+    {
+        this.idLevel = idLevel;
+        this.nameLevel = nameLevel;
+        this.singer = singer;
+        this.type = type;
+        this.price = price;
+        this.status = status;
+        if (NAMESONG != null) NAMESONG.Text = nameLevel;
+        if (SINGER != null) SINGER.Text = singer;
+        if (HEADLEVEL != null) HEADLEVEL.Picture = sprHead;
+
+        iDataLevel = DataManager.instance?.GetLevel(idLevel) ?? 0;
+
+        switch (status)
+        {
+            case 2:
+                HOT?.SetActive(true);
+                RemoveBadge(ref NEW);
+                break;
+            case 1:
+                NEW?.SetActive(true);
+                RemoveBadge(ref HOT);
+                break;
+            default:
+                RemoveBadge(ref HOT);
+                RemoveBadge(ref NEW);
+                break;
+        }
+
+        if (isLocked)
+        {
+            BESTSTAR?.Owner.SetActive(false);
+            ButtonLock?.SetActive(true);
+            ButtonAds?.SetActive(true);
+            ButtonPlay?.SetActive(false);
+            priceLockMoney?.SetNumber(price);
+            ButtonFAV?.Owner.SetActive(false);
+        }
+        else
+        {
+            if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
+            ButtonPlay?.SetActive(true);
+            RemoveLockButtons();
+            ButtonFAV?.Owner.SetActive(true);
+        }
+
+        isFAV = (DataManager.instance?.GetLevel_Fav(idLevel) ?? 0) == 1;
+        if (ButtonFAV != null) ButtonFAV.Picture = isFAV ? sprFavOn : sprFavOff;
+    }
+
+    private static void RemoveBadge(ref ViewObject? badge)
+    {
+        badge?.Destroy();
+        badge = null;
+    }
+
+    private void RemoveLockButtons()
+    {
+        ButtonLock?.Destroy();
+        ButtonLock = null;
+        ButtonAds?.Destroy();
+        ButtonAds = null;
+    }
+
+    public void Button_Play_Click()
+    {
+        if (isClickPlay) return;
+        isClickPlay = true;
+        SfxManager.instance?.SFXPlay();
+        LevelManager.instance?.ButtonLevelClickPlay(this);
+    }
+
+    public void Button_Ads_Click()
+    {
+        if (isClickPlay) return;
+        isClickPlay = true;
+        SfxManager.instance?.SFXClick();
+        RequestUnlockAd();
+    }
+
+    public void Button_LockClick()
+    {
+        if (isClickPlay) return;
+        isClickPlay = true;
+        var data = DataManager.instance;
+        if (data == null || !data.isUnlockLevelGold(price))
+        {
+            isClickPlay = false;
+            SfxManager.instance?.SFXGoldNot();
+            return;
+        }
+        SfxManager.instance?.SFXGoldDown();
+        UnlockAndPlay();
+    }
+
+    /// <summary>The reward of an unlock advertisement, on the main thread.</summary>
+    public void AdsDone_UnlockLevel()
+    {
+        SfxManager.instance?.SFXPlay();
+        UnlockAndPlay();
+    }
+
+    private void UnlockAndPlay()
+    {
+        ButtonPlay?.SetActive(true);
+        BESTSTAR?.Owner.SetActive(true);
+        ButtonFAV?.Owner.SetActive(true);
+        RemoveLockButtons();
+        iDataLevel = 1;
+        DataManager.instance?.SetLevel(idLevel);
+        Host.Events.Event("unlock").Field("level", idLevel).End();
+        LevelManager.instance?.ButtonLevelClickPlay(this);
+    }
+
+    public void ButtonFAV_Click()
+    {
+        SfxManager.instance?.SFXClick();
+        isFAV = !isFAV;
+        DataManager.instance?.SetLevel_Fav(idLevel, isFAV);
+        LevelManager.instance?.ChangeFav(idLevel, isFAV, Owner);
+        if (ButtonFAV != null) ButtonFAV.Picture = isFAV ? sprFavOn : sprFavOff;
+    }
+
+    /// <summary>Back in the menu from this card's level: its best stars, and every card usable again.</summary>
+    public void PlayBackHome(Sprite? sprStar)
+    {
+        if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
+        isClickPlay = false;
+    }
+
+    private void RequestUnlockAd()
+    {
+        // The ad manager delivers the reward as AdsDone_UnlockLevel.
+        AdsDone_UnlockLevel();
+    }
+}

@@ -1,0 +1,180 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// The menu's list of levels: one card per catalogue entry, built a card a step during
+/// start-up, and the id lists behind the New, Hot and Favourites tabs. Starts a level
+/// from a card and refreshes the played card when the player comes back.
+/// </summary>
+public class LevelManager : Component
+{
+    public static LevelManager? instance;
+
+    public ViewObject? GAMEPLAY;
+    public List<Sprite> lstHead = new();
+    public ViewObject? objLevel;
+    public ViewObject? Content;
+    public List<Sprite> lstStarMenu = new();
+    public List<InfoLevel> lstLevel = new();
+    public List<int> lstLevelHot = new();
+    public List<int> lstLevelNew = new();
+    public List<int> lstLevelFavorite = new();
+    public InfoLevel? infoLevelPlay;
+    public bool isShowFAV;
+
+    /// <summary>Pause between two cards of the build.</summary>
+    public const float CardPause = 0.01f;
+
+    protected override void Awake()
+    {
+        instance ??= this;
+    }
+
+    /// <summary>Starts the build routine; it calls <see cref="LoadDataGame.LoadOpendone"/> after the last card.</summary>
+    public void LoadLevel() => StartRoutine("SpawnLevel", SpawnLevel());
+
+    public IEnumerator<Wait> SpawnLevel()
+    {
+        var data = DataManager.instance;
+        var iHead = 0;
+        for (var i = 0; i < DataManager.listLevels.Count; i++)
+        {
+            var entry = DataManager.listLevels[i];
+            var id = entry.idLevel;
+            var card = objLevel!.Clone(Content, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            card.LocalPosition = card.LocalPosition with { Z = 0 };
+            card.LocalScale = System.Numerics.Vector3.One;
+            card.SetActive(true);
+            var info = card.RequireComponent<InfoLevel>();
+
+            var iDataLevel = data?.GetLevel(id) ?? 0;
+            lstLevel.Add(info);
+            if (entry.status == 2) lstLevelHot.Add(id);
+            else if (entry.status == 1) lstLevelNew.Add(id);
+            if ((data?.GetLevel_Fav(id) ?? 0) == 1) lstLevelFavorite.Add(id);
+
+            iHead++;
+            Sprite? sprHead = null;
+            if (iHead < lstHead.Count) sprHead = lstHead[iHead - 1];
+            else
+            {
+                iHead = 1;
+                if (lstHead.Count > 0) sprHead = lstHead[0];
+            }
+
+            var isLocked = entry.type != 0 && iDataLevel != 1;
+            var stars = isLocked ? 0 : Math.Clamp(data?.GetLevel_BestStar(id) ?? 0, 0, 3);
+            var sprStar = StarPicture(stars);
+
+            info.GetDataLevel(id, entry.nameLevel, entry.singer, entry.type, entry.price, entry.status, sprStar, sprHead);
+            Host.Events.Event("card").Field("level", id).Field("locked", isLocked).End();
+            yield return Wait.ForSeconds(CardPause);
+        }
+        LoadDataGame.instance?.LoadOpendone();
+    }
+
+    // Stars saved by an older or tampered store may be out of range; the picture list is not.
+    private Sprite? StarPicture(int stars) =>
+        lstStarMenu.Count == 0 ? null : lstStarMenu[Math.Clamp(stars, 0, lstStarMenu.Count - 1)];
+
+    public void ShowLevel(int idMenu)
+    {
+        switch (idMenu)
+        {
+            case 0:
+                ShowAll();
+                break;
+            case 1:
+                isShowFAV = false;
+                ShowLevelOther(lstLevelNew);
+                break;
+            case 2:
+                isShowFAV = false;
+                ShowLevelOther(lstLevelHot);
+                break;
+            case 3:
+                isShowFAV = true;
+                ShowLevelOther(lstLevelFavorite);
+                break;
+        }
+    }
+
+    public void ShowAll()
+    {
+        isShowFAV = false;
+        foreach (var card in lstLevel) card.Owner.SetActive(true);
+    }
+
+    /// <summary>One merge pass: the id list is ascending and card p shows level p + 1.</summary>
+    public void ShowLevelOther(List<int> lstLevelOther)
+    {
+        var j = 0;
+        for (var p = 0; p < lstLevel.Count; p++)
+        {
+            var show = j < lstLevelOther.Count && lstLevelOther[j] == p + 1;
+            if (show) j++;
+            lstLevel[p].Owner.SetActive(show);
+        }
+    }
+
+    public void ChangeFav(int id, bool isAdd, ViewObject Level)
+    {
+        if (!isAdd)
+        {
+            lstLevelFavorite.Remove(id);
+            if (isShowFAV) Level.SetActive(false);
+            return;
+        }
+        if (lstLevelFavorite.Count == 0)
+        {
+            lstLevelFavorite.Add(id);
+            return;
+        }
+        for (var i = 0; i < lstLevelFavorite.Count; i++)
+        {
+            if (lstLevelFavorite[i] > id)
+            {
+                lstLevelFavorite.Insert(i, id);
+                return;
+            }
+        }
+        lstLevelFavorite.Add(id);
+    }
+
+    public void UnlockAds(Image BestStar)
+    {
+        if (lstStarMenu.Count > 0) BestStar.Picture = lstStarMenu[0];
+    }
+
+    public void ButtonLevelClickPlay(InfoLevel infoLevelPlay)
+    {
+        this.infoLevelPlay = infoLevelPlay;
+        Host.Events.Event("level-start").Field("level", infoLevelPlay.idLevel).End();
+        MusicManager.instance?.StopMusicMain();
+        GAMEPLAY?.SetActive(true);
+        StartLevel(infoLevelPlay.idLevel);
+    }
+
+    // Until the level flow takes the level over: its song from the build, then its tiles.
+    private void StartLevel(int id)
+    {
+        GAMEMENU_OFF();
+        var song = SongSource.Load(Host, id, out var error);
+        if (song == null) Host.Debug.Log(error!);
+        MusicManager.instance?.LoadMusic(song);
+        LoadDataGame.instance?.SPAWNNODE?.SetActive(true);
+        SpawnNode.instance?.SpawnLevel(id);
+    }
+
+    private void GAMEMENU_OFF() => LoadDataGame.instance?.GAMEMENU?.SetActive(false);
+
+    public void ReloadLevelBackHome()
+    {
+        DataManager.instance?.LoadMoneyMenu();
+        GameMenuManager.instance?.AudoShowRate();
+        if (infoLevelPlay == null) return;
+        var stars = DataManager.instance?.GetLevel_BestStar(infoLevelPlay.idLevel) ?? 0;
+        infoLevelPlay.PlayBackHome(StarPicture(stars));
+    }
+}

@@ -1,0 +1,65 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>The settings panel: music and sound switches, the store and privacy links, close.</summary>
+public class SettingManager : Component
+{
+    public static SettingManager? instance;
+
+    public Image? ButtonMusic;
+    public Image? ButtonSFX;
+    public Sprite? ButtonOn;
+    public Sprite? ButtonOff;
+    public TextLabel? txtMusic;
+    public TextLabel? txtSFX;
+
+    protected override void Awake()
+    {
+        instance ??= this;
+    }
+
+    public void LoadSetting()
+    {
+        CheckVolume(ButtonSFX, txtSFX, SfxManager.instance?.isLoadSFX() ?? true);
+        CheckVolume(ButtonMusic, txtMusic, MusicManager.instance?.isLoadMusic() ?? true);
+    }
+
+    public void CheckVolume(Image? image, TextLabel? txt, bool isB)
+    {
+        if (image != null) image.Picture = isB ? ButtonOn : ButtonOff;
+        if (txt != null) txt.Text = isB ? "On" : "Off";
+    }
+
+    public void Button_Music()
+    {
+        SfxManager.instance?.SFXClick();
+        var on = MusicManager.instance?.isSetMusic() ?? true;
+        CheckVolume(ButtonMusic, txtMusic, on);
+    }
+
+    public void Button_SFX()
+    {
+        SfxManager.instance?.SFXClick();
+        var on = SfxManager.instance?.isSetSFX() ?? true;
+        CheckVolume(ButtonSFX, txtSFX, on);
+    }
+
+    public void Button_Rate()
+    {
+        SfxManager.instance?.SFXClick();
+        Host.Urls.Open("https://tilefall.example/rate");
+    }
+
+    public void Button_Privacy()
+    {
+        SfxManager.instance?.SFXClick();
+        Host.Urls.Open("https://tilefall.example/privacy");
+    }
+
+    public void ButtonX()
+    {
+        SfxManager.instance?.SFXClick();
+        Owner.SetActive(false);
+    }
+}

@@ -1,0 +1,99 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// The settings panel (SETTING): a title, then rows stacked from the top, then the close
+/// button. Every row is added in <see cref="Rows"/>; the panel grows to fit them.
+/// </summary>
+public static class SettingsPanel
+{
+    public const float Width = 600f;
+    private const float TitleRoom = 130f, BottomRoom = 50f;
+
+    /// <summary>Lays rows top-down inside the panel; each row says how tall it is.</summary>
+    public sealed class RowStack
+    {
+        public readonly ViewObject Panel;
+        public float Y;
+
+        public RowStack(ViewObject panel, float top)
+        {
+            Panel = panel;
+            Y = top;
+        }
+
+        /// <summary>A row object of <paramref name="height"/>, centred on its place.</summary>
+        public ViewObject Row(string name, float height)
+        {
+            var row = SceneKit.Obj(Panel, name, 0, Y - height / 2);
+            Y -= height;
+            return row;
+        }
+    }
+
+    public static ViewObject Build(ViewObject menu)
+    {
+        var setting = SceneKit.Obj(menu, "SETTING", active: false);
+        var shade = SceneKit.Image(setting, "Shade", null, Canvas.Width, Canvas.Height, color: Color.Black.WithAlpha(0.6f));
+        shade.BlocksPointer = true;
+        var manager = setting.AddComponent<SettingManager>();
+        manager.ButtonOn = Sprite.Get("switch_on");
+        manager.ButtonOff = Sprite.Get("switch_off");
+
+        var frame = SceneKit.Obj(setting, "Panel");
+        var back = SceneKit.Image(frame, "Back", "panel", Width, 100);
+        back.Sliced = true;
+        back.BlocksPointer = true;
+        var title = SceneKit.Label(frame, "Title", "Settings", 46, 0, 0, 400, 64, MenuScreen.Gold);
+        title.Outline = Color.Black.WithAlpha(0.4f);
+
+        var rows = new RowStack(frame, 0);
+        Rows(rows, manager);
+        var height = TitleRoom + -rows.Y + BottomRoom;
+
+        // Everything was laid from y 0 down; centre the whole panel on the screen.
+        back.Size = new System.Numerics.Vector2(Width, height);
+        var shift = height / 2 - TitleRoom;
+        foreach (var child in frame.Children)
+            if (child != back.Owner) child.LocalY += shift;
+        title.Owner.LocalY = height / 2 - 70;
+        var close = SceneKit.Button(frame, "ButtonX", "button_round", 76, 76, Width / 2 - 34, height / 2 - 34, manager.ButtonX);
+        SceneKit.Image(close.Owner, "Icon", "icon_close", 40, 40);
+        return setting;
+    }
+
+    /// <summary>The panel's rows, top to bottom.</summary>
+    private static void Rows(RowStack rows, SettingManager manager)
+    {
+        (manager.ButtonMusic, manager.txtMusic) = SwitchRow(rows, "Music", "icon_music", "Music", manager.Button_Music);
+        (manager.ButtonSFX, manager.txtSFX) = SwitchRow(rows, "Sound", "icon_sound", "Sound effects", manager.Button_SFX);
+        rows.Y -= 16;
+        LinkRow(rows, "ButtonRate", "button_orange", "icon_rate", "Rate Tilefall", manager.Button_Rate);
+        LinkRow(rows, "ButtonPrivacy", "button_blue", null, "Privacy policy", manager.Button_Privacy);
+    }
+
+    /// <summary>An icon, a caption and a switch with its "On"/"Off" label; the switch is the button.</summary>
+    public static (Image, TextLabel) SwitchRow(RowStack rows, string name, string icon, string caption, Action onClick)
+    {
+        var row = rows.Row(name, 104);
+        SceneKit.Image(row, "Icon", icon, 52, 52, -232, 0);
+        var label = SceneKit.Label(row, "Caption", caption, 32, -70, 0, 260, 50, MenuScreen.Ink);
+        label.Align = TextAlign.Left;
+        var state = SceneKit.Label(row, "State", "On", 28, 96, 0, 80, 50, MenuScreen.Muted);
+        state.Align = TextAlign.Right;
+        var button = SceneKit.Button(row, "Switch", "switch_on", 128, 64, 202, 0, onClick);
+        return (button.Owner.GetComponent<Image>()!, state);
+    }
+
+    /// <summary>A wide button with an optional icon and a caption.</summary>
+    public static Button LinkRow(RowStack rows, string name, string sprite, string? icon, string caption, Action onClick)
+    {
+        var row = rows.Row(name + "Row", 104);
+        var button = SceneKit.Button(row, name, sprite, 440, 84, 0, 0, onClick);
+        button.Owner.GetComponent<Image>()!.Sliced = true;
+        if (icon != null) SceneKit.Image(button.Owner, "Icon", icon, 44, 44, -170, 0);
+        SceneKit.Label(button.Owner, "Label", caption, 32, icon == null ? 0 : 20, 0, 340, 50, Color.White).Outline = Color.Black.WithAlpha(0.35f);
+        return button;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Finds view objects by path, for scripts. A path is names joined by '/'; each name
+/// matches an object anywhere below the one matched before it (the first name anywhere
+/// in the scene), so both a full path ("Canvas/GAMEMENU/LevelList/Levels/2/ButtonPlay")
+/// and a shorter one ("GAMEMENU/2/ButtonPlay") find the same button. Among several
+/// matches the first active one in drawing order wins.
+/// </summary>
+public static class ViewPaths
+{
+    /// <summary>The object at <paramref name="path"/>, or null with the reason in <paramref name="problem"/>.</summary>
+    public static ViewObject? Find(Scene scene, string path, out string? problem)
+    {
+        problem = null;
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (names.Length == 0)
+        {
+            problem = "the path is empty";
+            return null;
+        }
+
+        var all = new List<ViewObject>();
+        foreach (var root in scene.Roots) CollectAll(root, all);
+        ViewObject? hidden = null;
+        foreach (var obj in all)
+        {
+            if (obj.Name != names[^1] || !AncestorsMatch(obj, names)) continue;
+            if (obj.ActiveInHierarchy) return obj;
+            hidden ??= obj;
+        }
+        problem = hidden != null ? $"'{hidden.Path}' is hidden" : "no view object has that path";
+        return null;
+    }
+
+    private static void CollectAll(ViewObject obj, List<ViewObject> into)
+    {
+        if (obj.IsDestroyed) return;
+        into.Add(obj);
+        foreach (var child in obj.Children) CollectAll(child, into);
+    }
+
+    // The names before the last must appear among the ancestors, in order; nearest first is enough.
+    private static bool AncestorsMatch(ViewObject obj, string[] names)
+    {
+        var i = names.Length - 2;
+        for (var p = obj.Parent; p != null && i >= 0; p = p.Parent)
+            if (p.Name == names[i]) i--;
+        return i < 0;
+    }
+
+    /// <summary>The pressable buttons of the scene: active, enabled and interactable, in drawing order.</summary>
+    public static List<Button> Pressable(Scene scene)
+    {
+        var objects = new List<ViewObject>();
+        scene.CollectActive(objects);
+        var buttons = new List<Button>();
+        foreach (var obj in objects)
+        {
+            var button = obj.GetComponent<Button>();
+            if (button is { Enabled: true, Interactable: true }) buttons.Add(button);
+        }
+        return buttons;
+    }
+
+    /// <summary>The canvas point (pixels from the top left) at the centre of the button's area.</summary>
+    public static Vector2 ScreenCentre(Button button)
+    {
+        var obj = button.Owner;
+        var world = obj.WorldPosition;
+        var scale = obj.WorldScale;
+        return Canvas.WorldToScreen(new Vector2(world.X + button.Offset.X * scale.X, world.Y + button.Offset.Y * scale.Y));
+    }
+
+    /// <summary>
+    /// Scrolls every scroll view that holds <paramref name="obj"/> until the object's centre lies
+    /// inside it, as a player would drag the list to reach a card further down.
+    /// </summary>
+    public static void ScrollIntoView(ViewObject obj)
+    {
+        for (var p = obj.Parent; p != null; p = p.Parent)
+        {
+            var view = p.GetComponent<ScrollView>();
+            if (view?.Content == null) continue;
+            var top = p.WorldPosition.Y + view.Size.Y / 2f * p.WorldScale.Y;
+            var bottom = p.WorldPosition.Y - view.Size.Y / 2f * p.WorldScale.Y;
+            var y = obj.WorldPosition.Y;
+            // Content moves up as the scroll grows: an object below the view needs more scroll.
+            if (y < bottom) view.ScrollBy(bottom - y + view.Size.Y * 0.25f);
+            else if (y > top) view.ScrollBy(top - y - view.Size.Y * 0.25f);
+        }
+    }
+}
