@@ -75,6 +75,7 @@ public class LoadDataGame : Component
     /// <summary>Called once the level list has placed its last card: fills the bar, starts the menu music and fades the loading screen out.</summary>
     public void LoadOpendone()
     {
+        Host.Events.Event("startup").Field("step", "list").End();
         if (BarOn == null || BGBlackFade == null) return;
         var black = BGBlackFade;
         Tweens.Fill(BarOn, 1, 0.75f).SetEase(Ease.Linear).OnComplete(() =>

@@ -52,16 +52,18 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.True(Load.SPAWNNODE!.GetComponent<SpawnNode>()!.IsAwake);
         Assert.Equal(3, DataManager.listLevels.Count);
 
-        // The first fill tween is not stopped by the second; the bar reaches 0.75 and waits for the level list.
+        // The level list places its three cards, then the bar fills and the loading screen goes.
         Startup.Frames(game, 60 * 5);
-        Assert.Equal(0.75f, Load.BarOn.FillAmount, 3);
-        Assert.True(Load.LoadOpen.ActiveInHierarchy);
+        Assert.Equal(3, LevelManager.instance!.lstLevel.Count);
+        Assert.Equal(1f, Load.BarOn.FillAmount, 3);
+        Assert.True(Load.LoadOpen.IsDestroyed);
     }
 
     [Fact]
     public void Bar_fills_towards_a_fifth_in_the_first_step_then_towards_three_quarters()
     {
-        _content.WithCatalogue(ContentDir.Catalogue(1));
+        // Enough levels that the list is still being built when the samples end.
+        _content.WithCatalogue(ContentDir.Catalogue(60));
         using var game = Startup.Game(_content.Assets);
         Startup.ToMainScene(game);
         var bar = Load.BarOn!;
@@ -85,11 +87,18 @@ public sealed class StartupSequenceTests : IDisposable
         _content.WithCatalogue(ContentDir.Catalogue(2));
         using var game = Startup.Game(_content.Assets);
         Startup.ToStep2(game);
-        Startup.Frames(game, 30);
         var loadOpen = Load.LoadOpen!;
         var black = Load.BGBlackFade!;
 
-        Load.LoadOpendone();
+        // The list's last card ends the loading: two cards a step apart, then the finish.
+        var frames = 0;
+        while (!game.Host.Events.Of("startup").Any(e => e.GetProperty("step").ToString() == "list"))
+        {
+            Startup.Frames(game, 1);
+            Assert.True(++frames < 10, "the level list never finished");
+        }
+        Assert.Equal(2, LevelManager.instance!.lstLevel.Count);
+        Assert.Equal(2, frames);
         Startup.Frames(game, 44);
         Assert.True(Load.BarOn!.FillAmount < 1f);
         Assert.Equal(0f, black.Alpha);
@@ -109,7 +118,7 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.False(black.Owner.ActiveSelf);
         Assert.Equal(0f, black.Alpha, 4);
         Assert.True(Load.GAMEMENU!.ActiveInHierarchy);
-        Assert.Equal(new[] { "1", "2", "bar-full", "menu" },
+        Assert.Equal(new[] { "1", "2", "list", "bar-full", "menu" },
             game.Host.Events.Of("startup").Select(e => e.GetProperty("step").ToString()));
     }
 
@@ -122,7 +131,8 @@ public sealed class StartupSequenceTests : IDisposable
 
         Assert.Empty(DataManager.listLevels);
         Assert.Null(DataManager.strDataError);
-        Load.LoadOpendone();
+        // The list has nothing to place and ends the loading screen at once.
+        Assert.Contains(game.Host.Events.Of("startup"), e => e.GetProperty("step").ToString() == "list");
         Startup.Frames(game, 90);
         Assert.True(Load.LoadOpen!.IsDestroyed);
         Assert.False(Load.BGBlackFade!.Owner.ActiveSelf);
