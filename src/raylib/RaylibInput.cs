@@ -9,6 +9,8 @@ namespace Tilefall.RaylibBackend;
 /// mapped back through the letterbox, the wheel, and touch points where the platform
 /// reports real ones. Desktop raylib passes the mouse off as touch point 0; that echo
 /// is left out so a click is not also a finger.
+/// Keys come from raylib's queue of presses, not from the key state once a frame, so a
+/// key pressed and released between two frames still arrives, as a press and a release.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -21,6 +23,7 @@ public sealed class RaylibInput : IInputSource
     private readonly Vector2[] _previousPositions = new Vector2[MaxTouches];
     private int _count;
     private int _previousCount;
+    private readonly List<Key> _heldKeys = new();
 
     public RaylibInput(RaylibWindow window) => _window = window;
 
@@ -34,6 +37,28 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.MouseWentUp = true;
         frame.Wheel += Raylib.GetMouseWheelMove();
         PollTouches(frame, letterbox, mouse);
+        PollKeys(frame);
+    }
+
+    private void PollKeys(InputFrame frame)
+    {
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (!KeyNames.IsKnown(code)) continue;
+            var key = (Key)code;
+            // Released and pressed again since the last frame: the release was never seen.
+            if (_heldKeys.Remove(key)) frame.Keys.Add(new KeyEvent(key, false));
+            frame.Keys.Add(new KeyEvent(key, true));
+            _heldKeys.Add(key);
+        }
+        for (var i = _heldKeys.Count - 1; i >= 0; i--)
+        {
+            var key = _heldKeys[i];
+            if (Raylib.IsKeyDown((KeyboardKey)key)) continue;
+            _heldKeys.RemoveAt(i);
+            frame.Keys.Add(new KeyEvent(key, false));
+        }
     }
 
     private void PollTouches(InputFrame frame, Letterbox letterbox, Vector2 mouse)

@@ -3,7 +3,10 @@ using Tilefall.Platform;
 
 namespace Tilefall.Game;
 
-/// <summary>Turns fingers (phones) or the left mouse button (elsewhere) into tile hits; the one place a run is lost.</summary>
+/// <summary>
+/// Turns fingers (phones) or the left mouse button (elsewhere) into tile hits, and lane
+/// keys into fingers put down at their lane's centre on the tap line; the one place a run is lost.
+/// </summary>
 public class PlayController : Component
 {
     public static PlayController? instance;
@@ -13,6 +16,12 @@ public class PlayController : Component
     public bool isTapGame;
     public bool isDetectedContinues;
 
+    /// <summary>Used when no saved bindings exist (tests without the data manager).</summary>
+    private readonly LaneKeys _defaultKeys = new();
+
+    /// <summary>The bindings in force: the saved ones once the data manager is up.</summary>
+    public LaneKeys laneKeys => DataManager.instance?.laneKeys ?? _defaultKeys;
+
     protected override void Awake()
     {
         instance ??= this;
@@ -21,10 +30,78 @@ public class PlayController : Component
     protected override void Update()
     {
         var spawn = SpawnNode.instance;
-        if (!isTapGame || spawn == null || !spawn.isRunNode) return;
+        if (spawn == null) return;
         var input = Host.Input;
+        if (!isTapGame || !spawn.isRunNode)
+        {
+            PressStartWithKeys(input, spawn);
+            return;
+        }
         if (input.IsPhone) HandleTouches(input);
         else HandleMouse(input);
+        HandleKeys(input, spawn);
+    }
+
+    /// <summary>Space or any lane key presses the start tile while it is on screen.</summary>
+    private void PressStartWithKeys(Input input, SpawnNode spawn)
+    {
+        var start = spawn.ButtonStart;
+        if (start == null || !start.ActiveInHierarchy || spawn.isRunNode) return;
+        var button = start.GetComponent<Button>();
+        if (button == null || !button.Enabled || !button.Interactable) return;
+        for (var i = 0; i < input.KeyEventCount; i++)
+        {
+            var e = input.GetKeyEvent(i);
+            if (!e.Down || (e.Key != Key.Space && laneKeys.LaneOf(e.Key) < 0)) continue;
+            button.Click();
+            return;
+        }
+    }
+
+    /// <summary>Each key is a finger of its own, with an id no platform finger uses.</summary>
+    public static int KeyFingerId(Key key) => -1 - (int)key;
+
+    private void HandleKeys(Input input, SpawnNode spawn)
+    {
+        var keys = laneKeys;
+        for (var i = 0; i < input.KeyEventCount; i++)
+        {
+            var e = input.GetKeyEvent(i);
+            var lane = keys.LaneOf(e.Key);
+            if (lane < 0) continue;
+            var finger = KeyFingerId(e.Key);
+            if (e.Down)
+            {
+                var field = spawn.Owner;
+                var world = field.WorldPosition + field.WorldScale * new Vector3(spawn.lstXPos[lane], spawn.LineTapY, 0);
+                var at = new Vector2(world.X, world.Y);
+                var node = Locate(at, out var hit);
+                if (node != null)
+                {
+                    node.TouchDownNode(at.Y);
+                    lstTouches.Add(new infoTouch(finger, node));
+                }
+                else if (!hit)
+                {
+                    TapLoseOrNotTap();
+                }
+            }
+            else
+            {
+                ReleaseFinger(finger);
+            }
+        }
+    }
+
+    private void ReleaseFinger(int finger)
+    {
+        for (var r = 0; r < lstTouches.Count; r++)
+        {
+            if (lstTouches[r].idTouch != finger) continue;
+            lstTouches[r].Node.TouchUpNode();
+            lstTouches.RemoveAt(r);
+            return;
+        }
     }
 
     private void HandleTouches(Input input)
@@ -48,13 +125,7 @@ public class PlayController : Component
             }
             else if (touch.Phase == TouchPhase.Ended)
             {
-                for (var r = 0; r < lstTouches.Count; r++)
-                {
-                    if (lstTouches[r].idTouch != touch.FingerId) continue;
-                    lstTouches[r].Node.TouchUpNode();
-                    lstTouches.RemoveAt(r);
-                    break;
-                }
+                ReleaseFinger(touch.FingerId);
             }
         }
     }

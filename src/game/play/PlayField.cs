@@ -39,6 +39,7 @@ public static class PlayField
         main.GAMEPLAY.AddComponent<PlayController>();
         main.GAMEPLAY.AddComponent<SongSyncProbe>();
         if (main.Options.Autoplay) main.GAMEPLAY.AddComponent<AutoPlayer>();
+        LaneKeyLabels.Build(main);
     }
 
     private static void BuildField(ViewObject field)

@@ -22,6 +22,16 @@ public class DataManager : Component
     private readonly string KEY_RATE = "KEY_RATE";
     private readonly string KEY_RATE_SHOW = "KEY_RATE_SHOW";
     private readonly string KEY_RATE_COUNT = "KEY_RATE_COUNT";
+    // Desktop play: the lanes' keys (one value a slot, marked as saved once written) and the global offset.
+    private readonly string KEY_LANE_KEYS = "TF_LANE_KEYS";
+    private readonly string KEY_LANE_KEY = "TF_LANE_KEY_";
+    private readonly string KEY_OFFSET_MS = "TF_OFFSET_MS";
+
+    public const int OffsetMinMs = -200;
+    public const int OffsetMaxMs = 200;
+
+    /// <summary>The keyboard's lanes as saved; the defaults until the player changes them.</summary>
+    public readonly LaneKeys laneKeys = new();
 
     private readonly int Version = 1;
     private readonly int VersionRate = 2;
@@ -58,6 +68,7 @@ public class DataManager : Component
             SetInt(KEY_RATE, VersionRate);
         }
         LoadMoneyMenu();
+        LoadLaneKeys();
     }
 
     // ----- catalogue -----
@@ -136,6 +147,29 @@ public class DataManager : Component
     public void Set_Rate_Show(int value) => SetInt(KEY_RATE_SHOW, value);
 
     public int Get_Rate_Show() => GetInt(KEY_RATE_SHOW);
+
+    // ----- keyboard and offset -----
+
+    private void LoadLaneKeys()
+    {
+        if (GetInt(KEY_LANE_KEYS) != 1) return;
+        var codes = new int[LaneKeys.Lanes * LaneKeys.Slots];
+        for (var i = 0; i < codes.Length; i++) codes[i] = GetInt(KEY_LANE_KEY + i);
+        laneKeys.SetCodes(codes);
+    }
+
+    /// <summary>Writes every slot of <see cref="laneKeys"/>; call after changing them.</summary>
+    public void SaveLaneKeys()
+    {
+        var codes = laneKeys.Codes();
+        for (var i = 0; i < codes.Length; i++) SetInt(KEY_LANE_KEY + i, codes[i]);
+        SetInt(KEY_LANE_KEYS, 1);
+    }
+
+    /// <summary>The global offset in ms (positive: tiles later), kept inside its range whatever the store holds.</summary>
+    public int GetOffsetMs() => Math.Clamp(GetInt(KEY_OFFSET_MS), OffsetMinMs, OffsetMaxMs);
+
+    public void SetOffsetMs(int ms) => SetInt(KEY_OFFSET_MS, Math.Clamp(ms, OffsetMinMs, OffsetMaxMs));
 
     // ----- the store -----
 

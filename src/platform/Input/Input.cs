@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tilefall.Platform;
 
-/// <summary>The pointer devices as the game reads them during a frame.</summary>
+/// <summary>The pointer devices and the keyboard as the game reads them during a frame.</summary>
 public sealed class Input
 {
     internal readonly InputFrame Frame = new();
@@ -18,6 +18,10 @@ public sealed class Input
 
     public int TouchCount => Frame.Touches.Count;
     public Touch GetTouch(int index) => Frame.Touches[index];
+
+    /// <summary>Key presses and releases of this frame, in the order they happened.</summary>
+    public int KeyEventCount => Frame.Keys.Count;
+    public KeyEvent GetKeyEvent(int index) => Frame.Keys[index];
 
     public static Vector2 ScreenToWorld(Vector2 screen) => Canvas.ScreenToWorld(screen);
 }

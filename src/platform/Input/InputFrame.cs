@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tilefall.Platform;
 
-/// <summary>Everything the pointer devices did since the previous frame, in canvas pixels.</summary>
+/// <summary>Everything the pointer devices and the keyboard did since the previous frame, in canvas pixels.</summary>
 public sealed class InputFrame
 {
     public readonly List<Touch> Touches = new();
@@ -12,6 +12,8 @@ public sealed class InputFrame
     public Vector2 MousePosition;
     /// <summary>Wheel notches this frame; positive scrolls the view up (content moves down).</summary>
     public float Wheel;
+    /// <summary>Keys that went down or up since the previous frame, in order; a tap inside one frame is both.</summary>
+    public readonly List<KeyEvent> Keys = new();
 
     public void Clear()
     {
@@ -19,5 +21,6 @@ public sealed class InputFrame
         MouseWentDown = false;
         MouseWentUp = false;
         Wheel = 0;
+        Keys.Clear();
     }
 }

@@ -8,4 +8,7 @@ public enum ScriptAction
     Up,
     /// <summary>A click at the centre of a button found by its path in the scene.</summary>
     Tap,
+    /// <summary>A key goes down (<see cref="ScriptStep.Key"/>).</summary>
+    KeyDown,
+    KeyUp,
 }

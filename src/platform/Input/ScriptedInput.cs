@@ -5,9 +5,10 @@ namespace Tilefall.Platform;
 
 /// <summary>
 /// Pointer input read from a text script, one step a line:
-/// <c>SECONDS click|down|up X Y</c>, X and Y in canvas pixels from the top left, or
+/// <c>SECONDS click|down|up X Y</c>, X and Y in canvas pixels from the top left,
 /// <c>SECONDS tap PATH</c>, a click at the centre of the button at PATH (see
-/// <see cref="ViewPaths"/>), <c>#</c> starting a comment. A step fires in the first frame whose game time
+/// <see cref="ViewPaths"/>), or <c>SECONDS key down|up NAME</c> for a key (see
+/// <see cref="KeyNames.TryParse"/>), <c>#</c> starting a comment. A step fires in the first frame whose game time
 /// reaches its time, so the same script gives the same run on any machine.
 /// It writes after any live device polled before it in the same frame, so a
 /// window's mouse and a script can be used together.
@@ -73,6 +74,7 @@ public sealed class ScriptedInput : IInputSource
                 throw new ScriptException(file, line, $"expected 'SECONDS tap PATH', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
             return new ScriptStep(Seconds(parts[0], file, line), ScriptAction.Tap, Vector2.Zero, line, parts[2]);
         }
+        if (parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase)) return ParseKeyStep(parts, file, line);
         if (parts.Length != 4)
             throw new ScriptException(file, line, $"expected 'SECONDS click|down|up X Y', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
         var seconds = Seconds(parts[0], file, line);
@@ -86,6 +88,22 @@ public sealed class ScriptedInput : IInputSource
         var x = Coordinate(parts[2], "X", Canvas.Width, file, line);
         var y = Coordinate(parts[3], "Y", Canvas.Height, file, line);
         return new ScriptStep(seconds, action, new Vector2(x, y), line);
+    }
+
+    private static ScriptStep ParseKeyStep(string[] parts, string file, int line)
+    {
+        if (parts.Length != 4)
+            throw new ScriptException(file, line, $"expected 'SECONDS key down|up NAME', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
+        var seconds = Seconds(parts[0], file, line);
+        var action = parts[2].ToLowerInvariant() switch
+        {
+            "down" => ScriptAction.KeyDown,
+            "up" => ScriptAction.KeyUp,
+            _ => throw new ScriptException(file, line, $"unknown key action '{parts[2]}' (use down or up)"),
+        };
+        if (!KeyNames.TryParse(parts[3], out var key))
+            throw new ScriptException(file, line, $"unknown key '{parts[3]}' (a letter, a digit, or a name such as Space, Left, Semicolon)");
+        return new ScriptStep(seconds, action, default, line) { Key = key };
     }
 
     private static double Seconds(string text, string file, int line)
@@ -116,6 +134,11 @@ public sealed class ScriptedInput : IInputSource
         while (Error == null && _next < _steps.Length && _steps[_next].Seconds <= gameTime + TimeSlack)
         {
             var step = _steps[_next++];
+            if (step.Action is ScriptAction.KeyDown or ScriptAction.KeyUp)
+            {
+                frame.Keys.Add(new KeyEvent(step.Key, step.Action == ScriptAction.KeyDown));
+                continue;
+            }
             if (step.Action == ScriptAction.Tap)
             {
                 if (!Locate(step, out var at)) break;
