@@ -22,6 +22,7 @@ public sealed class DesktopOptions
     public int PlayLevel { get; private init; }
     public bool Autoplay { get; private init; }
     public bool ListViews { get; private init; }
+    public HouseAdMode Ads { get; private init; } = HouseAdMode.House;
 
     /// <summary>
     /// Reads the command line. Options come back when the game should run; otherwise
@@ -88,10 +89,17 @@ public sealed class DesktopOptions
         {
             Description = "When the run ends, print the paths of the buttons that could be pressed, one a line (for tap steps)",
         };
+        var ads = new Option<HouseAdMode>("--ads")
+        {
+            Description = "Ads: house (our own ads, default), instant (none shown, every request done at once), fail (every load fails), flaky (seeded failures)",
+            HelpName = "house|instant|fail|flaky",
+            DefaultValueFactory = _ => HouseAdMode.House,
+            CustomParser = r => ParseAds(r.Tokens[0].Value, r),
+        };
 
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews,
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads,
         };
 
         var result = root.Parse(args);
@@ -117,6 +125,7 @@ public sealed class DesktopOptions
             PlayLevel = result.GetValue(play),
             Autoplay = result.GetValue(autoplay),
             ListViews = result.GetValue(listViews),
+            Ads = result.GetValue(ads),
         };
         var problem = options.Check();
         return problem == null ? new DesktopParse(options, 0, null) : DesktopParse.Fail(problem);
@@ -127,6 +136,14 @@ public sealed class DesktopOptions
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
         r.AddError($"{name}: '{text}' is not a number");
         return null;
+    }
+
+    private static HouseAdMode ParseAds(string text, System.CommandLine.Parsing.ArgumentResult r)
+    {
+        foreach (var mode in Enum.GetValues<HouseAdMode>())
+            if (string.Equals(text, mode.ToString(), StringComparison.OrdinalIgnoreCase)) return mode;
+        r.AddError($"--ads: '{text}' is not one of house, instant, fail, flaky");
+        return HouseAdMode.House;
     }
 
     private static int ParseInt(string text, string name, System.CommandLine.Parsing.ArgumentResult r)

@@ -107,6 +107,8 @@ public sealed class GameRunner
         Autoplay = _options.Autoplay,
         // Nobody watches a headless run: it ends with its run rather than replaying it.
         QuitAfterRun = _options.Headless,
+        Ads = _options.Ads,
+        Seed = _options.Seed,
     };
 
     private int RunHeadless(ScriptedInput? script, FileStream? events, AssetStore assets)

@@ -1,3 +1,5 @@
+using Tilefall.Platform;
+
 namespace Tilefall.Game;
 
 /// <summary>What the program asks of the game at launch.</summary>
@@ -9,4 +11,10 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>With <see cref="PlayLevel"/>: close once the run has ended instead of playing it again (headless runs).</summary>
     public bool QuitAfterRun;
+    /// <summary>How the desktop's house ad service behaves.</summary>
+    public HouseAdMode Ads = HouseAdMode.House;
+    /// <summary>Another ad service in place of the house ads (a platform's own SDK, a test's).</summary>
+    public IAdService? AdService;
+    /// <summary>The run's seed, for services that keep random numbers of their own.</summary>
+    public int Seed = 1;
 }

@@ -23,6 +23,8 @@ public sealed class MainScene
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
+    /// <summary>Over everything: the ads' connection-failed panel and the house ad itself.</summary>
+    public readonly ViewObject CONNECTFAIL, HouseAd;
     /// <summary>Objects of the managers that have no picture of their own.</summary>
     public readonly ViewObject DATA, ADS, MUSIC, SFX, AB, SPAWNNODE;
 
@@ -41,7 +43,8 @@ public sealed class MainScene
         LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
         LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
         BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
-
+        CONNECTFAIL = SceneKit.Obj(Canvas, "CONNECTFAIL", active: false);
+        HouseAd = SceneKit.Obj(Canvas, "HouseAd", active: false);
         var managers = new ViewObject(scene, "Managers");
         DATA = SceneKit.Obj(managers, "DATA", active: false);
         ADS = SceneKit.Obj(managers, "ADS", active: false);
@@ -61,6 +64,7 @@ public sealed class MainScene
         // Managers first, so a screen's builder can hand its views to them.
         DataSetup.Build(main);
         AudioSetup.Build(main);
+        AdsScreens.Build(main);
         // Screens. Where two share a root, the later call draws on top.
         ResultHud.Build(main);
         PlayField.Build(main);

@@ -50,7 +50,7 @@ public class LoadDataGame : Component
         if (BarOn != null) Tweens.Fill(BarOn, 0.2f, 0.4f).SetEase(Ease.Linear);
         DATA?.SetActive(true);
         ADS?.SetActive(true);
-        // GAMECONFIG.SetupAdsGame() goes here, once the ad manager exists to receive it.
+        GAMECONFIG.instance?.SetupAdsGame();
         MUSIC?.SetActive(true);
         SFX?.SetActive(true);
         GAMEMENU?.SetActive(true);
