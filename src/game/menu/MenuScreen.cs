@@ -98,7 +98,8 @@ public static class MenuScreen
             var tab = SceneKit.Button(row, "Tab" + TabNames[i], i == 0 ? "tab_on" : "tab_off", 166, 66, -264 + 176 * i, 0, () => game.ButtonMenuTop(id));
             var image = tab.Owner.GetComponent<Image>()!;
             image.Sliced = true;
-            var label = SceneKit.Label(tab.Owner, "Label", TabNames[i], 26, 0, 0, 150, 50, i == 0 ? Dark : Ink);
+            var label = SceneKit.Label(tab.Owner, "Label", TabNames[i], 26, 0, 0, 150, 50, Color.White);
+            label.Outline = Color.Black.WithAlpha(0.45f);
             label.FitWidth = true;
             label.Alpha = i == 0 ? 1f : 0.5f;
             game.lstButtonTop.Add(image);

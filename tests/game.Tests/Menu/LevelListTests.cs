@@ -1,0 +1,161 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game.Tests;
+
+public sealed class LevelListTests
+{
+    [Theory]
+    [InlineData(3, new[] { 0, 1, 0, 1, 0, 1 })]
+    [InlineData(2, new[] { 0, 0, 0, 0, 0, 0 })]
+    [InlineData(1, new[] { 0, 0, 0, 0, 0, 0 })]
+    [InlineData(6, new[] { 0, 1, 2, 3, 4, 0 })]
+    public void Head_pictures_rotate_over_all_but_the_last_entry(int heads, int[] expected)
+    {
+        var pictures = Enumerable.Range(0, heads).Select(i => Sprite.Get("head_test_" + i)).ToList();
+        using var menu = new MenuFixture(beforeBuild: l => l.lstHead = new List<Sprite>(pictures));
+        var given = menu.Levels.lstLevel.Select(c => pictures.IndexOf(c.HEADLEVEL!.Picture!)).ToArray();
+        Assert.Equal(expected, given);
+    }
+
+    [Fact]
+    public void Cards_are_built_one_a_step_and_the_last_ends_the_loading()
+    {
+        using var menu = new MenuFixture();
+        var cards = menu.Host.Events.Of("card").Select(e => e.GetProperty("t").GetDouble()).ToArray();
+        Assert.Equal(6, cards.Length);
+        for (var i = 1; i < cards.Length; i++) Assert.True(cards[i] > cards[i - 1], $"cards {i} and {i + 1} came in one frame");
+        var done = menu.Host.Events.Of("startup").Single(e => e.GetProperty("step").ToString() == "list").GetProperty("t").GetDouble();
+        Assert.True(done > cards[^1]);
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, menu.Levels.lstLevel.Select(c => c.Owner.Name));
+        // Stacked top-down without gaps, in catalogue order.
+        var ys = menu.Levels.lstLevel.Select(c => c.Owner.LocalY).ToArray();
+        for (var i = 1; i < ys.Length; i++) Assert.Equal(MenuScreen.CardHeight + MenuScreen.CardSpacing, ys[i - 1] - ys[i], 3);
+    }
+
+    [Fact]
+    public void Badges_and_tab_lists_follow_the_status()
+    {
+        // Status 1 new, 2 hot, anything else neither.
+        var catalogue = "{\"Level\":[" + string.Join(",", new[] { 1, 2, 0, 7, -1, 2 }.Select((status, i) =>
+            $"{{\"id\":{i + 1},\"name\":\"S{i + 1}\",\"singer\":\"C\",\"speed\":60,\"type\":0,\"price\":0,\"status\":{status},\"plusup\":0}}")) + "]}";
+        using var menu = new MenuFixture(catalogue);
+        Assert.Equal(new[] { 1 }, menu.Levels.lstLevelNew);
+        Assert.Equal(new[] { 2, 6 }, menu.Levels.lstLevelHot);
+        string Badges(InfoLevel c) => (c.HOT is { IsDestroyed: false } ? "H" : "") + (c.NEW is { IsDestroyed: false } ? "N" : "");
+        Assert.Equal(new[] { "N", "H", "", "", "", "H" }, menu.Levels.lstLevel.Select(Badges));
+        // A removed badge is gone from the card, not just hidden.
+        Assert.Null(menu.Card(3).Owner.Find("HOT"));
+        Assert.Null(menu.Card(3).Owner.Find("NEW"));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 1, 2, 3, 4, 5, 6 })]
+    [InlineData(1, new[] { 1, 4 })]
+    [InlineData(2, new[] { 2, 5 })]
+    [InlineData(3, new[] { 3, 6 })]
+    public void A_tab_shows_its_levels(int tab, int[] shown)
+    {
+        using var menu = new MenuFixture(seed: kv =>
+        {
+            kv.SetInt("KEY_LEVEL_FAV6", 1);
+            kv.SetInt("KEY_LEVEL_FAV3", 1);
+        });
+        menu.Levels.ShowLevel(tab);
+        Assert.Equal(shown, menu.Shown());
+        Assert.Equal(tab == 3, menu.Levels.isShowFAV);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    [InlineData(int.MaxValue)]
+    public void A_tab_number_outside_0_to_3_changes_nothing(int tab)
+    {
+        using var menu = new MenuFixture();
+        menu.Menu.ButtonMenuTop(2);
+        menu.Levels.ShowLevel(tab);
+        Assert.Equal(new[] { 2, 5 }, menu.Shown());
+        menu.Menu.ButtonMenuTop(tab);
+        Assert.Equal((tab, 2), (menu.Menu.idMenuToping, menu.Menu.idMenuToped));
+        Assert.Equal(new[] { 2, 5 }, menu.Shown());
+        Assert.Equal("tab_on", menu.Menu.lstButtonTop[2].Picture!.Name);
+    }
+
+    [Fact]
+    public void Favourites_are_kept_in_id_order_whatever_order_they_come_in()
+    {
+        using var menu = new MenuFixture(ContentDir.Catalogue(10));
+        var card = menu.Card(1).Owner;
+        foreach (var id in new[] { 5, 2, 9 }) menu.Levels.ChangeFav(id, true, card);
+        Assert.Equal(new[] { 2, 5, 9 }, menu.Levels.lstLevelFavorite);
+        menu.Levels.ChangeFav(1, true, card);
+        menu.Levels.ChangeFav(10, true, card);
+        menu.Levels.ChangeFav(5, false, card);
+        Assert.Equal(new[] { 1, 2, 9, 10 }, menu.Levels.lstLevelFavorite);
+    }
+
+    [Fact]
+    public void Unmarking_a_favourite_on_the_favourites_tab_hides_its_card_at_once_and_marking_elsewhere_changes_no_view()
+    {
+        using var menu = new MenuFixture(seed: kv =>
+        {
+            kv.SetInt("KEY_LEVEL1", 1);
+            kv.SetInt("KEY_LEVEL3", 1);
+            kv.SetInt("KEY_LEVEL_FAV1", 1);
+            kv.SetInt("KEY_LEVEL_FAV3", 1);
+        });
+        menu.Tap("TabFavourites");
+        Assert.Equal(new[] { 1, 3 }, menu.Shown());
+        menu.Tap("GAMEMENU/Levels/3/ButtonFAV");
+        Assert.Equal(new[] { 1 }, menu.Shown());
+        Assert.Equal(0, menu.Store.GetInt("KEY_LEVEL_FAV3"));
+
+        menu.Tap("TabNew");
+        Assert.Equal(new[] { 1, 4 }, menu.Shown());
+        menu.Tap("GAMEMENU/Levels/1/ButtonFAV");
+        menu.Tap("GAMEMENU/Levels/1/ButtonFAV");
+        Assert.Equal(new[] { 1, 4 }, menu.Shown());
+        Assert.Equal(new[] { 1 }, menu.Levels.lstLevelFavorite);
+    }
+
+    [Fact]
+    public void Favourites_marked_in_one_launch_are_the_favourites_tab_of_the_next()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var first = new MenuFixture(store: store))
+        {
+            first.Tap("GAMEMENU/Levels/1/ButtonFAV");
+            // Locked levels carry a hidden toggle; favourite one the way an unlock would show it.
+            first.Host.Store.SetInt("KEY_LEVEL_FAV4", 1);
+            first.Host.Store.SetInt("KEY_LEVEL_FAV2", 0);
+        }
+        using var second = new MenuFixture(store: store);
+        Assert.Equal(new[] { 1, 4 }, second.Levels.lstLevelFavorite);
+        second.Tap("TabFavourites");
+        Assert.Equal(new[] { 1, 4 }, second.Shown());
+        Assert.True(second.Card(1).isFAV);
+        Assert.Equal("fav_on", second.Card(1).ButtonFAV!.Picture!.Name);
+        Assert.Equal("fav_off", second.Card(2).ButtonFAV!.Picture!.Name);
+    }
+
+    [Fact]
+    public void Best_stars_show_for_playable_levels_and_a_locked_level_gets_the_zero_star_picture()
+    {
+        using var menu = new MenuFixture(seed: kv =>
+        {
+            kv.SetInt("KEY_LEVEL_STAR1", 3); // free, never "unlocked"
+            kv.SetInt("KEY_LEVEL_STAR2", 2); // locked, stars left from elsewhere
+            kv.SetInt("KEY_LEVEL3", 1);
+            kv.SetInt("KEY_LEVEL_STAR3", 1); // unlocked
+        });
+        Assert.Equal(new[] { "stars_3", "stars_0", "stars_1", "stars_0" },
+            menu.Levels.lstLevel.Take(4).Select(c => c.BESTSTAR!.Picture!.Name));
+        Assert.True(menu.Card(1).BESTSTAR!.Owner.ActiveSelf);
+        Assert.True(menu.Card(1).ButtonFAV!.Owner.ActiveSelf);
+        Assert.False(menu.Card(2).BESTSTAR!.Owner.ActiveSelf);
+        Assert.False(menu.Card(2).ButtonFAV!.Owner.ActiveSelf);
+        Assert.Equal("200", menu.Card(2).priceLockMoney!.Text);
+        Assert.Null(menu.Card(3).ButtonLock);
+        Assert.Null(menu.Card(3).Owner.Find("ButtonLock"));
+    }
+}

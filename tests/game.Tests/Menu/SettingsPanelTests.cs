@@ -1,0 +1,64 @@
+namespace Tilefall.Game.Tests;
+
+public sealed class SettingsPanelTests
+{
+    private static SettingManager Panel => SettingManager.instance!;
+
+    [Fact]
+    public void Each_switch_shows_its_state_and_two_presses_bring_it_back()
+    {
+        using var menu = new MenuFixture();
+        menu.Tap("TopBar/ButtonSetting");
+        Assert.True(menu.Menu.SETTING!.ActiveSelf);
+        Assert.Equal(("On", "On"), (Panel.txtMusic!.Text, Panel.txtSFX!.Text));
+
+        menu.Tap("SETTING/Music/Switch");
+        Assert.Equal(("Off", "switch_off"), (Panel.txtMusic!.Text, Panel.ButtonMusic!.Picture!.Name));
+        Assert.False(MusicManager.instance!.isOn);
+        menu.Tap("SETTING/Music/Switch");
+        Assert.Equal(("On", "switch_on"), (Panel.txtMusic.Text, Panel.ButtonMusic.Picture!.Name));
+
+        menu.Tap("SETTING/Sound/Switch");
+        Assert.Equal(("Off", "switch_off"), (Panel.txtSFX!.Text, Panel.ButtonSFX!.Picture!.Name));
+        menu.Tap("SETTING/Sound/Switch");
+        Assert.Equal("On", Panel.txtSFX.Text);
+    }
+
+    [Fact]
+    public void Music_switched_off_in_an_earlier_visit_shows_off_and_stays_muted()
+    {
+        using var menu = new MenuFixture();
+        menu.Tap("TopBar/ButtonSetting");
+        menu.Tap("SETTING/Music/Switch");
+        menu.Tap("SETTING/ButtonX");
+        Assert.False(menu.Menu.SETTING!.ActiveSelf);
+        menu.Tap("TopBar/ButtonSetting");
+        Assert.Equal("Off", Panel.txtMusic!.Text);
+        Assert.Equal(0f, MusicManager.instance!.aSource!.Volume);
+    }
+
+    [Fact]
+    public void The_switches_are_not_saved_a_restart_brings_both_back_on()
+    {
+        var store = new Tilefall.Platform.MemoryKeyValueStore();
+        using (var first = new MenuFixture(store: store))
+        {
+            first.Tap("TopBar/ButtonSetting");
+            first.Tap("SETTING/Music/Switch");
+            first.Tap("SETTING/Sound/Switch");
+        }
+        using var second = new MenuFixture(store: store);
+        second.Tap("TopBar/ButtonSetting");
+        Assert.Equal(("On", "On"), (Panel.txtMusic!.Text, Panel.txtSFX!.Text));
+    }
+
+    [Fact]
+    public void Rate_and_privacy_open_their_links()
+    {
+        using var menu = new MenuFixture();
+        menu.Tap("TopBar/ButtonSetting");
+        menu.Tap("SETTING/ButtonRate");
+        menu.Tap("SETTING/ButtonPrivacy");
+        Assert.Equal(new[] { "https://tilefall.example/rate", "https://tilefall.example/privacy" }, menu.Host.Urls.Opened);
+    }
+}
