@@ -30,46 +30,64 @@ public static class CatalogueReader
             if (cut > 0) reason = reason[..cut];
             return $"{fileName}: not valid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {reason}";
         }
+        catch (ArgumentException)
+        {
+            return $"{fileName}: not valid text (a lone UTF-16 surrogate)";
+        }
 
+        var where = "the top level";
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return $"{fileName}: expected an object holding the array \"Level\", found {Describe(root)}";
-            if (!root.TryGetProperty("Level", out var levels))
-                return $"{fileName}: the array \"Level\" is missing";
-            if (levels.ValueKind != JsonValueKind.Array)
-                return $"{fileName}: Level: expected an array, found {Describe(levels)}";
-
-            var read = new List<InfoDataLevel>(levels.GetArrayLength());
-            var i = 0;
-            foreach (var entry in levels.EnumerateArray())
+            try
             {
-                var path = $"Level[{i}]";
-                if (entry.ValueKind != JsonValueKind.Object)
-                    return $"{fileName}: {path}: expected an object, found {Describe(entry)}";
-                string? error = null;
-                var id = Int(entry, path, "id", ref error);
-                var name = Text(entry, path, "name", ref error);
-                var singer = Text(entry, path, "singer", ref error);
-                var speed = Number(entry, path, "speed", ref error);
-                var type = Int(entry, path, "type", ref error);
-                var price = Int(entry, path, "price", ref error);
-                var status = Int(entry, path, "status", ref error);
-                var plusup = Int(entry, path, "plusup", ref error);
-                if (error != null) return $"{fileName}: {error}";
-                // Everything else finds a level at position id - 1.
-                if (id != i + 1)
-                    return $"{fileName}: {path}.id: expected {i + 1} (ids count 1, 2, 3... in file order), found {id}";
-                // The chart loader divides by it.
-                if (speed <= 0)
-                    return $"{fileName}: {path}.speed: expected a number of seconds above 0, found {speed.ToString(CultureInfo.InvariantCulture)}";
-                read.Add(new InfoDataLevel(id, name, singer, speed, type, price, status, plusup));
-                i++;
+                return ReadLevels(doc.RootElement, fileName, into, ref where);
             }
-            into.AddRange(read);
-            return null;
+            catch (InvalidOperationException)
+            {
+                // The reader cannot compare or read a name or text holding half a surrogate pair.
+                return $"{fileName}: {where} holds text that is not valid (a lone UTF-16 surrogate such as \\ud800)";
+            }
         }
+    }
+
+    private static string? ReadLevels(JsonElement root, string fileName, List<InfoDataLevel> into, ref string where)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            return $"{fileName}: expected an object holding the array \"Level\", found {Describe(root)}";
+        if (!root.TryGetProperty("Level", out var levels))
+            return $"{fileName}: the array \"Level\" is missing";
+        if (levels.ValueKind != JsonValueKind.Array)
+            return $"{fileName}: Level: expected an array, found {Describe(levels)}";
+
+        var read = new List<InfoDataLevel>(levels.GetArrayLength());
+        var i = 0;
+        foreach (var entry in levels.EnumerateArray())
+        {
+            var path = $"Level[{i}]";
+            where = path;
+            if (entry.ValueKind != JsonValueKind.Object)
+                return $"{fileName}: {path}: expected an object, found {Describe(entry)}";
+            string? error = null;
+            var id = Int(entry, path, "id", ref error);
+            var name = Text(entry, path, "name", ref error);
+            var singer = Text(entry, path, "singer", ref error);
+            var speed = Number(entry, path, "speed", ref error);
+            var type = Int(entry, path, "type", ref error);
+            var price = Int(entry, path, "price", ref error);
+            var status = Int(entry, path, "status", ref error);
+            var plusup = Int(entry, path, "plusup", ref error);
+            if (error != null) return $"{fileName}: {error}";
+            // Everything else finds a level at position id - 1.
+            if (id != i + 1)
+                return $"{fileName}: {path}.id: expected {i + 1} (ids count 1, 2, 3... in file order), found {id}";
+            // The chart loader divides by it.
+            if (speed <= 0)
+                return $"{fileName}: {path}.speed: expected a number of seconds above 0, found {speed.ToString(CultureInfo.InvariantCulture)}";
+            read.Add(new InfoDataLevel(id, name, singer, speed, type, price, status, plusup));
+            i++;
+        }
+        into.AddRange(read);
+        return null;
     }
 
     private static int Int(JsonElement entry, string path, string member, ref string? error)
@@ -95,7 +113,17 @@ public static class CatalogueReader
         if (error != null) return "";
         if (!entry.TryGetProperty(member, out var v)) error = $"{path}.{member}: missing";
         else if (v.ValueKind != JsonValueKind.String) error = $"{path}.{member}: expected a string, found {Describe(v)}";
-        else return v.GetString() ?? "";
+        else
+        {
+            try
+            {
+                return v.GetString() ?? "";
+            }
+            catch (InvalidOperationException)
+            {
+                error = $"{path}.{member}: expected a string of valid text, found a lone UTF-16 surrogate (such as \\ud800)";
+            }
+        }
         return "";
     }
 

@@ -30,7 +30,20 @@ public class CatalogueReaderTests
         { Levels(Entry(2), Entry(1)), "Data/Levels.json: Level[0].id: expected 1 (ids count 1, 2, 3... in file order), found 2" },
         { Levels(Entry(1), Entry(1)), "Data/Levels.json: Level[1].id: expected 2 (ids count 1, 2, 3... in file order), found 1" },
         { Levels(Entry(0)), "Data/Levels.json: Level[0].id: expected 1 (ids count 1, 2, 3... in file order), found 0" },
+        // Half a surrogate pair is valid JSON but no text: as a value, a member name, in the root, or raw in the text.
+        { Levels(Entry(1, name: "\"\\ud800Twinkle\"")), "Data/Levels.json: Level[0].name: expected a string of valid text, found a lone UTF-16 surrogate" },
+        { Levels(Entry(1), Entry(2, price: "\"\\udc00\"")), "Data/Levels.json: Level[1].price: expected a whole number, found the string \"\\udc00\"" },
+        { Levels("{\"id\":1,\"name\":\"A\",\"singer\":\"B\",\"speed\":60,\"type\":0,\"price\":0,\"status\":0,\"\\ud800\":1}"), "Data/Levels.json: Level[0] holds text that is not valid (a lone UTF-16 surrogate" },
+        { "{\"Levels\":[],\"\\ud800x\":0}", "Data/Levels.json: the top level holds text that is not valid" },
     };
+
+    [Fact]
+    public void Text_holding_a_lone_surrogate_itself_is_refused()
+    {
+        var levels = new List<InfoDataLevel>();
+        Assert.Equal("Data/Levels.json: not valid text (a lone UTF-16 surrogate)", CatalogueReader.Read("{\"Level\":[{\"name\":\"\ud800\"}]}", File, levels));
+        Assert.Empty(levels);
+    }
 
     [Theory]
     [MemberData(nameof(BadCatalogues))]
