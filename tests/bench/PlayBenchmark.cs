@@ -40,6 +40,7 @@ public static class PlayBenchmark
         Console.WriteLine($"frames that allocated: {measured.AllocatingFrames.Count}" +
             (measured.AllocatingFrames.Count == 0 ? "" : " (" + string.Join(", ", measured.AllocatingFrames.Take(8).Select(f => $"frame {f.Frame}: {f.Bytes} B")) + ")"));
         Report.Table(measured.Times, measured.Allocated, measured.Gen0, measured.Gen1, measured.Gen2);
+        ChartRead.Run();
     }
 
     private sealed record RunFigures(

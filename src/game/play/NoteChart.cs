@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Tilefall.Platform;
 
@@ -24,30 +25,21 @@ public static class NoteChart
         error = null;
         if (text == null) return Refuse(path + ": the chart is missing", out error);
 
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e) { return Refuse($"{path}: not valid JSON ({e.Message})", out error); }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("ListNote", out var list)
-                || list.ValueKind != JsonValueKind.Array)
-                return Refuse(path + ": no \"ListNote\" array", out error);
-
-            var count = list.GetArrayLength();
-            for (var i = 0; i < count; i++)
-            {
-                var item = list[i];
-                if (!TryInt(item, "id", out var id) || !TryInt(item, "start", out var start) || !TryInt(item, "end", out var end)
-                    || !TryInt(item, "multi", out var multi) || !TryInt(item, "type", out var type))
-                    return Refuse($"{path}: ListNote[{i}] needs the whole numbers \"id\", \"start\", \"end\", \"multi\" and \"type\"", out error, notes);
-                notes.Add(new InfoDataNote(id, start, end, multi, type));
-            }
-        }
+        var problem = ReadNotes(text, notes);
+        if (problem != null) return Refuse($"{path}: {problem}", out error, notes);
 
         if (notes.Count < MinNotes)
             return Refuse($"{path}: {notes.Count} note{(notes.Count == 1 ? "" : "s")}, a chart needs at least {MinNotes}", out error, notes);
+
+        for (var i = 1; i < notes.Count; i++)
+        {
+            // Heights are 250 x ticks in 32 bits; beyond this they would wrap.
+            var n = notes[i];
+            if (!WithinTicks(n.start))
+                return Refuse($"{path}: ListNote[{i}] starts at {n.start}, beyond ±{MaxTicks} ticks", out error, notes);
+            if (n.type == 1 && (!WithinTicks(n.end) || !WithinTicks((long)n.end - n.start)))
+                return Refuse($"{path}: ListNote[{i}] is a long note from {n.start} to {n.end}: its end and its length must lie within ±{MaxTicks} ticks", out error, notes);
+        }
 
         var minGap = 99999;
         for (var i = 1; i + 1 < notes.Count; i++)
@@ -59,21 +51,146 @@ public static class NoteChart
         for (var i = 1; i + 1 < notes.Count; i++)
             if (notes[i + 1].start <= notes[i].start)
                 return Refuse($"{path}: ListNote[{i + 1}] starts at {notes[i + 1].start}, not after ListNote[{i}] at {notes[i].start}", out error, notes);
-        for (var i = 1; i < notes.Count; i++)
-        {
-            var n = notes[i];
-            // Heights are 250 x ticks in 32 bits; beyond this they would wrap.
-            if ((long)LevelLayout.CellSize * n.start > int.MaxValue || (long)LevelLayout.CellSize * n.start < int.MinValue)
-                return Refuse($"{path}: ListNote[{i}] starts at {n.start}, beyond ±{int.MaxValue / LevelLayout.CellSize} ticks", out error, notes);
-        }
+
+        // The field scrolls from tick 0 up to the last note; a last note at or below it gives no scroll at all, or one upwards.
+        var last = notes[^1];
+        var posLast = LevelLayout.Pos(last.start, minGap);
+        if (posLast <= 0)
+            return Refuse($"{path}: the last note, ListNote[{notes.Count - 1}], starts at tick {last.start}, {posLast} field units above tick 0: the field scrolls from tick 0 up to the last note, which must lie above it", out error, notes);
         return minGap;
     }
 
-    private static bool TryInt(JsonElement item, string name, out int value)
+    /// <summary>The largest tick whose height, 250 x ticks, fits in 32 bits.</summary>
+    public const int MaxTicks = int.MaxValue / LevelLayout.CellSize;
+
+    private static bool WithinTicks(long ticks) => ticks >= -MaxTicks && ticks <= MaxTicks;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private const string NoList = "no \"ListNote\" array";
+
+    /// <summary>
+    /// Reads the notes in one pass over the text, without building a document of it first:
+    /// a player's chart may hold a million notes. Returns what is wrong, or null.
+    /// Broken JSON anywhere in the text is reported before anything else.
+    /// </summary>
+    private static string? ReadNotes(string text, List<InfoDataNote> notes)
     {
-        value = 0;
-        return item.ValueKind == JsonValueKind.Object && item.TryGetProperty(name, out var v)
-            && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+        byte[] utf8;
+        try { utf8 = StrictUtf8.GetBytes(text); }
+        catch (EncoderFallbackException) { return "not valid text (a lone UTF-16 surrogate)"; }
+
+        var reader = new Utf8JsonReader(utf8);
+        try
+        {
+            var problem = ReadRoot(ref reader, notes);
+            while (reader.Read()) { }
+            return problem;
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON ({e.Message})";
+        }
+    }
+
+    private static string? ReadRoot(ref Utf8JsonReader reader, List<InfoDataNote> notes)
+    {
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject) return NoList;
+        // As with any JSON object, a member named twice counts as its last value.
+        string? list = NoList;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (!IsValidText(ref reader)) return BadText("the chart");
+            var isList = NameIs(ref reader, "ListNote"u8);
+            reader.Read();
+            if (!isList)
+            {
+                if (!SkipChecked(ref reader)) return BadText("the chart");
+                continue;
+            }
+            notes.Clear();
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                list = NoList;
+                if (!SkipChecked(ref reader)) return BadText("the chart");
+                continue;
+            }
+            list = ReadList(ref reader, notes);
+            if (list != null) return list;
+        }
+        return list;
+    }
+
+    private static string? ReadList(ref Utf8JsonReader reader, List<InfoDataNote> notes)
+    {
+        for (var i = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+                return SkipChecked(ref reader) ? NeedsNumbers(i) : BadText($"ListNote[{i}]");
+            int id = 0, start = 0, end = 0, multi = 0, type = 0, seen = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                if (!IsValidText(ref reader)) return BadText($"ListNote[{i}]");
+                var member = Member(ref reader);
+                reader.Read();
+                if (member != 0 && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+                {
+                    seen |= member;
+                    switch (member)
+                    {
+                        case 1: id = value; break;
+                        case 2: start = value; break;
+                        case 4: end = value; break;
+                        case 8: multi = value; break;
+                        default: type = value; break;
+                    }
+                    continue;
+                }
+                seen &= ~member;
+                if (!SkipChecked(ref reader)) return BadText($"ListNote[{i}]");
+            }
+            if (seen != 31) return NeedsNumbers(i);
+            notes.Add(new InfoDataNote(id, start, end, multi, type));
+        }
+        return null;
+    }
+
+    private static string NeedsNumbers(int i) => $"ListNote[{i}] needs the whole numbers \"id\", \"start\", \"end\", \"multi\" and \"type\"";
+
+    private static string BadText(string where) => $"{where} holds text that is not valid (a lone UTF-16 surrogate such as \\ud800)";
+
+    /// <summary>The bit of a note's member named at the reader, 0 for any other name.</summary>
+    private static int Member(ref Utf8JsonReader reader) =>
+        NameIs(ref reader, "id"u8) ? 1 : NameIs(ref reader, "start"u8) ? 2 : NameIs(ref reader, "end"u8) ? 4
+        : NameIs(ref reader, "multi"u8) ? 8 : NameIs(ref reader, "type"u8) ? 16 : 0;
+
+    private static bool NameIs(ref Utf8JsonReader reader, ReadOnlySpan<byte> name) =>
+        reader.ValueIsEscaped ? reader.ValueTextEquals(name) : reader.ValueSpan.SequenceEqual(name);
+
+    /// <summary>Half a surrogate pair is valid JSON but no text: any name or string holding one refuses the chart.</summary>
+    private static bool IsValidText(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) return true;
+        try
+        {
+            reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Steps over the value at the reader, checking its text; false at text that is not valid.</summary>
+    private static bool SkipChecked(ref Utf8JsonReader reader)
+    {
+        if (!IsValidText(ref reader)) return false;
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) return true;
+        var depth = reader.CurrentDepth;
+        while (reader.Read() && reader.CurrentDepth > depth)
+            if (!IsValidText(ref reader)) return false;
+        return true;
     }
 
     private static int? Refuse(string message, out string error, List<InfoDataNote>? notes = null)

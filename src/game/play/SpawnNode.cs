@@ -90,7 +90,10 @@ public class SpawnNode : Component
         if (chart.Error != null) error = chart.Error;
         var level = idLevel >= 1 && idLevel <= DataManager.listLevels.Count ? DataManager.listLevels[idLevel - 1] : null;
         if (level == null) error ??= $"Level {idLevel} is not in the catalogue";
-        if (minGap == null || level == null)
+        if (minGap != null && level != null)
+            error = LevelLayout.Refusal(level.speed, level.plusup, LevelLayout.Pos(_loading[1].start, minGap.Value),
+                LevelLayout.Pos(_loading[^1].start, minGap.Value));
+        if (minGap == null || level == null || error != null)
         {
             RefuseLevel(idLevel, error!);
             return;
@@ -175,7 +178,7 @@ public class SpawnNode : Component
     private void PlaceNote(int k, InfoNode tile, float scrolled)
     {
         var note = lstDataNotes[k];
-        var resultLong = LevelLayout.LongLength(note.type, note.start, note.end, DistanceMinNode);
+        var (type, resultLong) = LevelLayout.TileOf(note.type, note.start, note.end, DistanceMinNode);
         var y = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(note.start, DistanceMinNode), DistanceUp, scrolled);
         int x;
         if (note.multi == 1)
@@ -183,7 +186,7 @@ public class SpawnNode : Component
             x = GetXPos_multing();
             var dual = lstInfoNodePool_Dubi[idNodeDubi];
             dual.Owner.SetActive(true);
-            dual.SetDataNode(new Vector3(xDubi, y, 0), note.type, resultLong);
+            dual.SetDataNode(new Vector3(xDubi, y, 0), type, resultLong);
             idNodeDubi++;
             if (idNodeDubi >= lstInfoNodePool_Dubi.Count) idNodeDubi = 0;
         }
@@ -191,7 +194,7 @@ public class SpawnNode : Component
         {
             x = GetXPos_single();
         }
-        tile.SetDataNode(new Vector3(x, y, 0), note.type, resultLong);
+        tile.SetDataNode(new Vector3(x, y, 0), type, resultLong);
         if (Host.Events.Enabled)
             Host.Events.Event("spawn").Field("note", k).Field("lane", x).Field("dual", note.multi == 1 ? xDubi : 0)
                 .Field("y", y).Field("long", resultLong).End();

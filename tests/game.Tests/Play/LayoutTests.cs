@@ -4,6 +4,8 @@ namespace Tilefall.Game.Tests;
 
 public class LayoutTests
 {
+    private static void Press(FieldFixture f) => f.Spawn.ButtonStart_Click();
+
     [Theory]
     [InlineData(864, 1f)]
     [InlineData(865, 0f)]
@@ -102,6 +104,18 @@ public class LayoutTests
         { Chart(9), "9 notes" },
         { Chart(12, swapAt: 4), "not after ListNote[4]" },
         { "{\"ListNote\":[{\"id\":0,\"start\":\"soon\",\"end\":0,\"multi\":0,\"type\":0}]}", "ListNote[0] needs the whole numbers" },
+        { "{\"ListNote\":[{\"\\ud800\":0,\"start\":0,\"end\":0,\"multi\":0,\"type\":0}]}", "ListNote[0] holds text that is not valid (a lone UTF-16 surrogate" },
+        { "{\"ListNote\":[],\"\\udfffxxxxxxxxxxx\":[]}", "the chart holds text that is not valid" },
+        { "{\"ListNote\":[{\"id\":0,\"start\":0,\"end\":0,\"multi\":0,\"type\":0,\"x\":{\"y\":[1,\"\\ud800\"]}}]}", "ListNote[0] holds text that is not valid" },
+        { "{\"ListNote\":[7]}", "ListNote[0] needs the whole numbers" },
+        // Broken JSON is reported first, wherever it is.
+        { "{\"ListNote\":[7], \"x\": nope}", "not valid JSON" },
+        // The field scrolls from tick 0 up to the last note.
+        { Chart(12, shift: -1100), "the last note, ListNote[11], starts at tick 0, 0 field units above tick 0" },
+        { Chart(12, shift: -2000), "the last note, ListNote[11], starts at tick -900" },
+        { Chart(12, shift: 8_589_000), "ListNote[10] starts at 8590000, beyond ±8589934 ticks" },
+        { Chart(12, longAt: 3, end: int.MaxValue), "ListNote[3] is a long note from 300 to 2147483647" },
+        { Chart(12, longAt: 3, end: -8_589_900), "ListNote[3] is a long note from 300 to -8589900: its end and its length must lie within ±8589934 ticks" },
     };
 
     [Theory]
@@ -119,6 +133,73 @@ public class LayoutTests
         Assert.Equal(1, f.Host.ExitCode);
         Assert.Empty(spawn.lstDataNotes);
         Assert.False(spawn.ButtonStart!.ActiveSelf);
+    }
+
+    // Level values that lay the chart out beyond play: tiles that never come, never leave,
+    // or a field that moves further in one long frame than a pool of tiles reaches.
+    [Theory]
+    [InlineData(1e38f, 0, "speed 1E+38 would scroll")]
+    [InlineData(1e-30f, 0, "speed 1E-30 would scroll 4.75E+33 field units a second")]
+    [InlineData(0.001f, 0, "one cell in 0.05263 ms; the fastest playable is one cell in 25 ms")]
+    [InlineData(0.4f, 0, "speed 0.4 would scroll 1.188E+04 field units a second, one cell in 21.05 ms")]
+    [InlineData(5000f, 0, "one cell in 263.2 s; the slowest playable is one cell in a minute")]
+    [InlineData(10f, 2_000_000_000, "plusup 2000000000 would bring every tile to the tap line 4.211E+06 s after its note")]
+    [InlineData(10f, 30_000, "plusup 30000 would bring every tile to the tap line 63.16 s after its note")]
+    [InlineData(10f, -2_000_000_000, "plusup -2000000000 would start the first falling tile at height -2E+09, not above the tap line at -250")]
+    [InlineData(10f, -1115, "plusup -1115 would start the first falling tile at height -250")]
+    public void Catalogue_values_that_give_an_unplayable_layout_are_refused_naming_the_value(float speed, int plusup, string reason)
+    {
+        using var f = new FieldFixture().Catalogue((speed, plusup)).Chart(1, FieldFixture.Singles(20, 100)).Open(1);
+        Assert.Contains(reason, f.Spawn.txtLevelError!.Text.Replace('\n', ' '));
+        Assert.Single(f.Host.Debug.Lines, l => l.StartsWith("Level 1 cannot be played: ") && l.Contains(reason));
+        Assert.Equal(1, f.Host.ExitCode);
+        Assert.Empty(f.Spawn.lstDataNotes);
+    }
+
+    [Theory]
+    [InlineData(10f, -1114)]
+    [InlineData(10f, 28_000)]
+    [InlineData(0.5f, 0)]
+    [InlineData(1100f, 0)]
+    public void Catalogue_values_at_the_edges_of_play_are_laid_out(float speed, int plusup)
+    {
+        using var f = new FieldFixture().Catalogue((speed, plusup)).Chart(1, FieldFixture.Singles(20, 100)).Open(1);
+        Assert.True(f.Spawn.ButtonStart!.ActiveInHierarchy);
+        Assert.Equal(0, f.Host.ExitCode);
+    }
+
+    // Gap 100 ticks is one cell: a long note of less than 100 ticks would reach below its own pivot.
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(100, 40)]
+    [InlineData(100, 199)]
+    [InlineData(100, -5000)]
+    public void A_long_note_shorter_than_one_cell_is_played_as_a_short_tile(int start, int end)
+    {
+        var notes = FieldFixture.Singles(20, 100);
+        notes[1] = (start, end, 0, 1);
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, notes).Open(1);
+        var tile = f.Spawn.lstInfoNodePool[1];
+
+        Assert.Equal((0, 0), (tile.type, tile.resultLong));
+        Assert.Equal((300f, 50f), (tile.ColliderNode!.Size.Y, tile.ColliderNode.Offset.Y));
+        Assert.False(tile.sprNodeLong!.Owner.ActiveSelf);
+        Press(f);
+        var counted = f.Result.iCountStar;
+        tile.TouchDownNode(tile.Owner.WorldPosition.Y);
+        Assert.Equal(counted + 1, f.Result.iCountStar);
+        Assert.False(tile.isLongRun);
+    }
+
+    [Fact]
+    public void Members_the_chart_does_not_use_are_stepped_over_at_every_level()
+    {
+        var notes = string.Join(",", FieldFixture.Singles(12, 100).Select((n, k) =>
+            $"{{\"extra\":{{\"a\":[1,{{\"b\":\"\\u00e9\"}}]}},\"id\":{k},\"start\":{n.Item1},\"end\":{n.Item2},\"multi\":0,\"type\":0,\"more\":[[]]}}"));
+        using var f = new FieldFixture().Catalogue((10f, 0))
+            .ChartText(1, $"{{\"title\":{{\"ListNote\":5}},\"ListNote\":[{notes}],\"tail\":[{{}}]}}").Open(1);
+        Assert.Equal(12, f.Spawn.lstDataNotes.Count);
+        Assert.Equal(1100, f.Spawn.lstDataNotes[^1].start);
     }
 
     [Fact]
@@ -142,9 +223,10 @@ public class LayoutTests
         Assert.Equal(1, f.Host.ExitCode);
     }
 
-    private static string Chart(int count, int swapAt = -1)
+    private static string Chart(int count, int swapAt = -1, int shift = 0, int longAt = -1, int end = 0)
     {
-        var notes = FieldFixture.Singles(count, 100).Select(n => new { id = 0, start = n.Item1, end = n.Item2, multi = 0, type = 0 }).ToList();
+        var notes = FieldFixture.Singles(count, 100)
+            .Select((n, k) => new { id = 0, start = n.Item1 + shift, end = k == longAt ? end : n.Item2 + shift, multi = 0, type = k == longAt ? 1 : 0 }).ToList();
         if (swapAt >= 0) (notes[swapAt], notes[swapAt + 1]) = (notes[swapAt + 1], notes[swapAt]);
         return JsonSerializer.Serialize(new { ListNote = notes });
     }
