@@ -26,6 +26,8 @@ public class GameMenuManager : Component
     protected override void Awake()
     {
         instance ??= this;
+        // The ad manager is up before the menu; the gold reward comes back here.
+        if (ADSMANAGER.instance is { } ads) ads.receiveGold = AdsDone_Reward_Gold;
     }
 
     public void ButtonMenuTop(int idMenu)
@@ -46,7 +48,7 @@ public class GameMenuManager : Component
     public void ButtonAds_RewardGold()
     {
         SfxManager.instance?.SFXClick();
-        RequestGoldAd();
+        ADSMANAGER.instance?.ShowReward_TopGold();
     }
 
     /// <summary>The reward of the gold advertisement, on the main thread.</summary>
@@ -72,7 +74,7 @@ public class GameMenuManager : Component
     public void ButtonRateNow_Click()
     {
         SfxManager.instance?.SFXClick();
-        Host.Urls.Open(RateLink());
+        Host.Urls.Open(GAMECONFIG.instance?.urlRate);
         CloseRate();
     }
 
@@ -118,8 +120,4 @@ public class GameMenuManager : Component
             .AppendCallback(() => backdrop.Owner.SetActive(false));
         Host.Events.Event("rate").Field("op", "close").End();
     }
-
-    private static string RateLink() => "https://tilefall.example/rate";
-
-    private void RequestGoldAd() => Invoke("AdsDone_Reward_Gold", 0, AdsDone_Reward_Gold);
 }

@@ -114,7 +114,7 @@ public class InfoLevel : Component
         if (isClickPlay) return;
         isClickPlay = true;
         SfxManager.instance?.SFXClick();
-        RequestUnlockAd();
+        ADSMANAGER.instance?.ShowReward_Level(this);
     }
 
     public void Button_LockClick()
@@ -165,11 +165,5 @@ public class InfoLevel : Component
     {
         if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
         isClickPlay = false;
-    }
-
-    private void RequestUnlockAd()
-    {
-        // The ad manager delivers the reward as AdsDone_UnlockLevel.
-        AdsDone_UnlockLevel();
     }
 }

@@ -48,13 +48,13 @@ public class SettingManager : Component
     public void Button_Rate()
     {
         SfxManager.instance?.SFXClick();
-        Host.Urls.Open("https://tilefall.example/rate");
+        Host.Urls.Open(GAMECONFIG.instance?.urlRate);
     }
 
     public void Button_Privacy()
     {
         SfxManager.instance?.SFXClick();
-        Host.Urls.Open("https://tilefall.example/privacy");
+        Host.Urls.Open(GAMECONFIG.instance?.urlPolicy);
     }
 
     public void ButtonX()

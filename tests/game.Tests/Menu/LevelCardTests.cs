@@ -106,3 +106,48 @@ public sealed class LevelCardTests
         Assert.Equal(1, menu.Store.GetInt("KEY_RATE_COUNT"));
     }
 }
+
+public sealed class CardAdsTests
+{
+    [Fact]
+    public void An_unlock_advertisement_unlocks_and_starts_the_card_that_asked()
+    {
+        using var menu = new MenuFixture(options: new GameOptions { Ads = Tilefall.Platform.HouseAdMode.Instant });
+        menu.Tap("GAMEMENU/Levels/4/ButtonAds");
+        menu.Frames(3);
+        var card = menu.Card(4);
+        Assert.False(card.isLocked);
+        Assert.Equal(1, menu.Store.GetInt("KEY_LEVEL4"));
+        Assert.Same(card, menu.Levels.infoLevelPlay);
+        Assert.Equal(0, menu.Store.GetInt("KEY_MONEY_GOLD"));
+        Assert.Equal(new[] { "Click", "Play" }, menu.Host.Events.Of("sfx").TakeLast(2).Select(e => e.GetProperty("clip").GetString()));
+    }
+
+    [Fact]
+    public void With_no_advertisement_the_connection_panel_shows_and_closing_it_frees_every_card()
+    {
+        using var menu = new MenuFixture(options: new GameOptions { Ads = Tilefall.Platform.HouseAdMode.Fail });
+        menu.Frames(600);
+        menu.Tap("GAMEMENU/Levels/4/ButtonAds");
+        menu.Frames(3);
+        Assert.True(ADSMANAGER.instance!.CONNECTFAIL!.ActiveSelf);
+        Assert.True(InfoLevel.isClickPlay);
+        Assert.True(menu.Card(4).isLocked);
+        menu.Tap("CONNECTFAIL/ButtonClose");
+        Assert.False(InfoLevel.isClickPlay);
+        menu.Tap("GAMEMENU/Levels/1/ButtonPlay");
+        Assert.Same(menu.Card(1), menu.Levels.infoLevelPlay);
+    }
+
+    [Fact]
+    public void The_gold_button_pays_20_after_its_advertisement_and_counts_the_label_up()
+    {
+        using var menu = new MenuFixture(options: new GameOptions { Ads = Tilefall.Platform.HouseAdMode.Instant }, seed: kv => kv.SetInt("KEY_MONEY_GOLD", 5));
+        menu.Tap("TopBar/ButtonAdsGold");
+        menu.Frames(2);
+        Assert.Equal(25, menu.Store.GetInt("KEY_MONEY_GOLD"));
+        menu.Frames(30);
+        Assert.Equal("25", DataManager.instance!.tmpMoneyGold!.Text);
+        Assert.Equal("GoldUp", menu.Host.Events.Of("sfx").Last().GetProperty("clip").GetString());
+    }
+}

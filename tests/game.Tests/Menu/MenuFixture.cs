@@ -9,11 +9,12 @@ public sealed class MenuFixture : IDisposable
     public readonly TestGame Game;
 
     public MenuFixture(string? catalogue = null, IKeyValueStore? store = null, Action<IKeyValueStore>? seed = null,
-        Action<LevelManager>? beforeBuild = null)
+        Action<LevelManager>? beforeBuild = null, GameOptions? options = null)
     {
         Content.WithCatalogue(catalogue ?? ContentDir.Catalogue(6));
         var kv = store ?? new MemoryKeyValueStore();
-        Game = Startup.Game(Content.Assets, kv);
+        Game = new TestGame(options, kv);
+        Game.Host.Assets = Content.Assets;
         if (seed != null)
         {
             // Progress as a previous launch left it: the version key keeps the first-run wipe away.

@@ -27,7 +27,7 @@ public sealed class RatingPromptTests
         }
         Assert.Equal(new[] { 3, 8, 15, 24 }, openedOn);
         Assert.Equal(10, menu.Store.GetInt("KEY_RATE_SHOW"));
-        Assert.Equal(new[] { "https://tilefall.example/rate", "https://tilefall.example/rate" }, menu.Host.Urls.Opened);
+        Assert.Equal(Enumerable.Repeat(new Uri(GAMECONFIG.instance!.urlRate).AbsoluteUri, 2), menu.Host.Urls.Opened);
     }
 
     [Fact]

@@ -59,6 +59,6 @@ public sealed class SettingsPanelTests
         menu.Tap("TopBar/ButtonSetting");
         menu.Tap("SETTING/ButtonRate");
         menu.Tap("SETTING/ButtonPrivacy");
-        Assert.Equal(new[] { "https://tilefall.example/rate", "https://tilefall.example/privacy" }, menu.Host.Urls.Opened);
+        Assert.Equal(new[] { GAMECONFIG.instance!.urlRate, GAMECONFIG.instance.urlPolicy }.Select(u => new Uri(u).AbsoluteUri), menu.Host.Urls.Opened);
     }
 }
