@@ -7,7 +7,11 @@ public static class Program
                                  "  frame [--warmup N] [--frames N]                  one headless frame of a busy scene with running tweens\n" +
                                  "  tweens [--pictures N] [--warmup N] [--frames N]   the tween engine alone, tweens ending and made anew every frame\n" +
                                  "  play [--level N] [--warmup-runs N]                 a whole level played by the autoplayer (default: the longest)\n" +
-                                 "  window [--level N] [--skip S] [--seconds S]        frame time in the real window during play (needs a display or xvfb-run)";
+                                 "  window [--level N] [--skip S] [--rounds N] [--frames N]\n" +
+                                 "                                                    frame cost in the window during play against a bare raylib loop, alternating (needs a display or xvfb-run)\n" +
+                                 "  startup [--runs N] [--memory-runs N] [--memory-seconds S] [--level N] [--headless-level N]\n" +
+                                 "                                                    launch to first frame and peak memory of the built game against the bare loop; a whole headless level\n" +
+                                 "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second";
 
     public static int Main(string[] args)
     {
@@ -30,7 +34,13 @@ public static class Program
                     PlayBenchmark.Run(new BenchOptions(args.AsSpan(1), "level", "warmup-runs"));
                     return 0;
                 case "window":
-                    WindowBenchmark.Run(new BenchOptions(args.AsSpan(1), "level", "skip", "seconds"));
+                    WindowBenchmark.Run(new BenchOptions(args.AsSpan(1), "level", "skip", "rounds", "frames"));
+                    return 0;
+                case "startup":
+                    StartupBenchmark.Run(new BenchOptions(args.AsSpan(1), "runs", "memory-runs", "memory-seconds", "level", "headless-level"));
+                    return 0;
+                case "bare":
+                    BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
