@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Tilefall.Art;
 
-/// <summary>Round avatar heads for the level cards: six friendly animals, each on its own colour.</summary>
+/// <summary>Round avatar heads for the level cards: seven friendly animals, each on its own colour.</summary>
 internal static class HeadArt
 {
     public static IEnumerable<Picture> Pictures()
@@ -13,6 +13,7 @@ internal static class HeadArt
         yield return new Picture("head_4", 120, 120, c => Head(c, new SKColor(0xFF, 0x8C, 0x28), Panda));
         yield return new Picture("head_5", 120, 120, c => Head(c, new SKColor(0xFF, 0x4F, 0x7E), Frog));
         yield return new Picture("head_6", 120, 120, c => Head(c, new SKColor(0x26, 0xB8, 0xC8), Penguin));
+        yield return new Picture("head_7", 120, 120, c => Head(c, new SKColor(0xE8, 0xC2, 0x30), Owl));
     }
 
     private static void Head(SKCanvas c, SKColor ground, Action<SKCanvas> face)
@@ -250,5 +251,43 @@ internal static class HeadArt
         }
 
         Cheeks(c, 82, 22);
+    }
+
+    private static void Owl(SKCanvas c)
+    {
+        using var feathers = Solid(new SKColor(0x8A, 0x5A, 0x36));
+        using var belly = Solid(new SKColor(0xE8, 0xCF, 0xA8));
+        // Ear tufts, then the round body with a pale face disc.
+        using (var left = Tri(26, 46, 40, 18, 50, 44))
+        {
+            c.DrawPath(left, feathers);
+        }
+
+        using (var right = Tri(94, 46, 80, 18, 70, 44))
+        {
+            c.DrawPath(right, feathers);
+        }
+
+        c.DrawOval(new SKRect(22, 30, 98, 116), feathers);
+        c.DrawOval(new SKRect(34, 74, 86, 118), belly);
+        using var ring = Solid(SKColors.White);
+        c.DrawCircle(45, 62, 15, ring);
+        c.DrawCircle(75, 62, 15, ring);
+        using var iris = Solid(new SKColor(0xFF, 0xB0, 0x20));
+        c.DrawCircle(45, 62, 9, iris);
+        c.DrawCircle(75, 62, 9, iris);
+        using var pupil = Solid(new SKColor(0x2A, 0x1A, 0x10));
+        c.DrawCircle(45, 62, 5, pupil);
+        c.DrawCircle(75, 62, 5, pupil);
+        using var glint = Solid(SKColors.White);
+        c.DrawCircle(47, 59, 2, glint);
+        c.DrawCircle(77, 59, 2, glint);
+        using var beak = Solid(new SKColor(0xFF, 0x8C, 0x28));
+        using (var b = Tri(54, 74, 66, 74, 60, 88))
+        {
+            c.DrawPath(b, beak);
+        }
+
+        Cheeks(c, 84, 28);
     }
 }

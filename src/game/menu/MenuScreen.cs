@@ -55,7 +55,8 @@ public static class MenuScreen
 
         levels.Content = content;
         levels.objLevel = CardTemplate.Build(menu);
-        for (var i = 1; i <= 6; i++) levels.lstHead.Add(Sprite.Get("head_" + i));
+        // Seven pictures: the list hands out all but the last, so six animals take turns.
+        for (var i = 1; i <= 7; i++) levels.lstHead.Add(Sprite.Get("head_" + i));
         for (var i = 0; i <= 3; i++) levels.lstStarMenu.Add(Sprite.Get("stars_" + i));
     }
 

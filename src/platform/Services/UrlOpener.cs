@@ -14,11 +14,15 @@ public sealed class UrlOpener
     private readonly EventLog _events;
     private readonly List<string> _opened = new();
 
-    public UrlOpener(DebugLog log, EventLog events, bool dryRun)
+    private readonly string? _program;
+
+    /// <param name="program">The opener to start instead of the system's (tests); it gets the link as its one argument.</param>
+    public UrlOpener(DebugLog log, EventLog events, bool dryRun, string? program = null)
     {
         _log = log;
         _events = events;
         DryRun = dryRun;
+        _program = program;
     }
 
     public bool DryRun { get; }
@@ -52,6 +56,7 @@ public sealed class UrlOpener
         if (DryRun) return true;
         try
         {
+            // Started, never waited for: a browser that is slow or missing cannot hold up the game.
             using var process = Process.Start(StartInfo(target));
             return process != null;
         }
@@ -62,10 +67,11 @@ public sealed class UrlOpener
         }
     }
 
-    private static ProcessStartInfo StartInfo(string url)
+    private ProcessStartInfo StartInfo(string url)
     {
         ProcessStartInfo info;
-        if (OperatingSystem.IsWindows())
+        if (_program != null) info = new ProcessStartInfo(_program);
+        else if (OperatingSystem.IsWindows())
         {
             info = new ProcessStartInfo("rundll32");
             info.ArgumentList.Add("url.dll,FileProtocolHandler");

@@ -52,4 +52,13 @@ public sealed class UrlOpenerTests
         Assert.StartsWith("url refused: ", line);
         Assert.DoesNotContain('\n', line);
     }
+
+    [Fact]
+    public void With_no_browser_to_start_a_link_fails_with_one_log_line_and_no_exception()
+    {
+        var urls = new UrlOpener(_log, _events, dryRun: false, program: Path.Combine(Path.GetTempPath(), "no-such-browser-" + Guid.NewGuid().ToString("N")));
+        Assert.False(urls.Open("https://example.com/rate"));
+        var line = Assert.Single(_log.Lines);
+        Assert.StartsWith("url: no browser could be started for https://example.com/rate", line);
+    }
 }
