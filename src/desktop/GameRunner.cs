@@ -9,8 +9,6 @@ public sealed class GameRunner
 {
     public const int NoDisplay = 1;
     private const float HeadlessFrame = 1f / 60f;
-    // A frame longer than this (a stall, a dragged window) is cut short so the game does not leap.
-    private const float LongestFrame = 0.25f;
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _stderr;
@@ -144,20 +142,12 @@ public sealed class GameRunner
             GameSetup.Install(host, GameOptions());
             var fps = host.TargetFrameRate;
             RaylibWindow.SetTargetFrameRate(fps);
-            var first = true;
-            var lastClock = audio.Clock;
             while (!window.CloseRequested && !host.QuitRequested)
             {
                 if (_options.Seconds is { } limit && host.Time >= limit - 1e-6) break;
                 window.HandleKeys();
-                // With sound, game time is audio time: the tiles then keep pace with the song
-                // even when the sound card's clock and the computer's drift apart.
-                var clock = audio.Clock;
-                var frame = audio.IsReady ? (float)(clock - lastClock) : RaylibWindow.FrameTime;
-                lastClock = clock;
-                var dt = first ? 1f / Math.Max(1, fps) : Math.Clamp(frame, 0f, LongestFrame);
-                first = false;
-                host.Step(dt);
+                // Game time is audio time, which follows the playing song (see AudioClock).
+                host.Step(audio.BeginFrame());
                 if (host.TargetFrameRate != fps)
                 {
                     fps = host.TargetFrameRate;

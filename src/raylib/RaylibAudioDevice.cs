@@ -15,16 +15,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private const float LongestEffect = 10f;
     private const int LargestUnknownEffect = 256 * 1024;
 
+    // The first frame lasts one nominal frame, however long the start-up took.
+    private const double FirstFrame = 1.0 / 60.0;
+
     private readonly HeadlessAudioDevice? _fallback;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
-    // The clock runs at the wall clock's pace times _rate, re-anchored when the rate changes.
-    private double _anchorClock;
-    private double _anchorWall;
-    private double _rate = 1;
-    private double _integral;
-    private double _lastSteer;
-    private double _frameClock;
-    private bool _frameStarted;
+    // Made at the first frame; until then the clock reads 0.
+    private AudioClock? _clock;
+    private bool _frameBegun;
     private readonly List<RaylibVoice> _voices = new();
     private readonly List<RaylibClip> _clips = new();
     private bool _disposed;
@@ -41,38 +39,26 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsReady => _fallback == null;
 
+    /// <summary>Seconds of audio time: the <see cref="AudioClock"/>, which follows the sounding song.</summary>
+    public double Clock => _fallback?.Clock ?? _clock?.Read(Wall) ?? 0;
+
+    internal double Wall => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>The clock at the start of this frame: what voices are scheduled and read by.</summary>
+    internal double FrameClock => _clock?.FrameTime ?? 0;
+
+    internal double FrameWall => _clock?.FrameWall ?? Wall;
+
     /// <summary>
-    /// Seconds of audio time. While a song sounds, the clock is steered (by at most two
-    /// percent, never backwards) to the song's own progress as the device plays it, so a
-    /// game that times itself by this clock stays with the music.
+    /// Starts a frame and gives its length in game seconds, taken from the audio clock, so that
+    /// game time keeps pace with the song. Without a device the clock simply runs with the wall.
     /// </summary>
-    public double Clock => _fallback?.Clock ?? ClockAt(_wall.Elapsed.TotalSeconds);
-
-    private double ClockAt(double wall) => _anchorClock + (wall - _anchorWall) * _rate;
-
-    // Proportional and integral gains per second: a phase error is halved in about half a
-    // second, and a device running steadily off its nominal rate is followed without lag.
-    private const double SteerGain = 1.5;
-    private const double SteerIntegralGain = 0.1;
-    private const double MaxSkew = 0.02;
-    // Offsets measured over fewer frames are still settling.
-    private const int SettledSamples = 10;
-
-    private void Steer(double wall)
+    public float BeginFrame()
     {
-        var elapsed = wall - _lastSteer;
-        _lastSteer = wall;
-        RaylibVoice? reference = null;
-        foreach (var voice in _voices)
-            if (voice.IsSoundingStream && voice.OffsetSamples >= SettledSamples) { reference = voice; break; }
-        if (reference == null || elapsed <= 0 || elapsed > 0.5) return;
-
-        var error = reference.Offset;
-        _integral = Math.Clamp(_integral + error * elapsed, -MaxSkew / SteerIntegralGain, MaxSkew / SteerIntegralGain);
-        var rate = 1 + Math.Clamp(SteerGain * error + SteerIntegralGain * _integral, -MaxSkew, MaxSkew);
-        _anchorClock = ClockAt(wall);
-        _anchorWall = wall;
-        _rate = rate;
+        var wall = Wall;
+        _clock ??= new AudioClock(wall - FirstFrame);
+        _frameBegun = true;
+        return _clock.BeginFrame(wall);
     }
 
     public AudioClip LoadClip(string name, byte[] data, string extension)
@@ -127,25 +113,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (clip is not RaylibClip rc) throw new ArgumentException($"clip '{clip.Name}' was not loaded by this device", nameof(clip));
         // Delays count from the frame's own time, as the game's clock does, not from the
         // moment within the frame (after decoding work) at which the call comes.
-        var startAt = (_frameStarted ? _frameClock : Clock) + Math.Max(0, delay);
-        var voice = new RaylibVoice(this, rc, volume, startAt);
+        var voice = new RaylibVoice(this, rc, volume, FrameClock + Math.Max(0, delay));
         _voices.Add(voice);
         // A clip due now starts at once rather than a frame late.
-        voice.Update(Clock);
+        voice.Update(FrameClock);
         return voice;
     }
 
     public void Update(float deltaTime)
     {
+        if (!_frameBegun) BeginFrame();
+        _frameBegun = false;
         if (_fallback != null)
         {
             _fallback.Update(deltaTime);
             return;
         }
-        var wall = _wall.Elapsed.TotalSeconds;
-        var now = ClockAt(wall);
-        _frameClock = now;
-        _frameStarted = true;
+        var now = FrameClock;
+        RaylibVoice? reference = null;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var voice = _voices[i];
@@ -156,7 +141,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 _voices.RemoveAt(i);
             }
         }
-        Steer(wall);
+        foreach (var voice in _voices)
+            if (voice.IsMeasuredStream) { reference = voice; break; }
+        _clock!.Follow(reference?.Ahead);
     }
 
     /// <summary>Voices scheduled, sounding or paused.</summary>

@@ -6,39 +6,28 @@ namespace Tilefall.RaylibBackend;
 /// <summary>
 /// One play of a clip on the real device. It waits for its start time on the audio
 /// clock, then plays; a start detected late by up to a frame seeks forward by the
-/// overshoot so the song is where the schedule says it is.
+/// overshoot so the song is where the schedule says it is. Songs read the device's
+/// played-time counter every frame, which tells where they really are.
 /// </summary>
 internal sealed unsafe class RaylibVoice : IAudioVoice
 {
     private readonly RaylibAudioDevice _device;
     private readonly RaylibClip _clip;
+    private readonly VoiceSchedule _schedule;
     private Music _music;
     private Sound _sound;
     private readonly bool _loaded;
-    private double _startAt;
-    private bool _started;
     private bool _stopped;
     private bool _released;
-    private bool _paused;
-    private double _pausedAt;
-    private double _pausedTotal;
     private float _volume;
-    private float _lastRaw = -1f;
     private float _lastPosition;
-    private double _offset;
-    private double _step;
-    private long _stepSamples;
-    // Per frame: about a third of a second of memory for the offset.
-    private const double OffsetSmoothing = 0.05;
-    private const int WarmupFrames = 20;
-    private int _framesPlayed;
 
     public RaylibVoice(RaylibAudioDevice device, RaylibClip clip, float volume, double startAt)
     {
         _device = device;
         _clip = clip;
         _volume = volume;
-        _startAt = startAt;
+        _schedule = new VoiceSchedule(startAt);
         if (clip.IsStreamed)
         {
             var song = clip.Song!;
@@ -76,124 +65,85 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         }
     }
 
-    public bool IsPaused => _paused && !_stopped;
+    public bool IsPaused => _schedule.IsPaused && !_stopped;
 
     public bool IsAlive
     {
         get
         {
             if (_stopped) return false;
-            if (!_started || _paused) return true;
+            if (!_schedule.HasBegun || _schedule.IsPaused) return true;
             return _clip.IsStreamed ? Raylib.IsMusicStreamPlaying(_music) : Raylib.IsSoundPlaying(_sound);
         }
     }
 
+    /// <summary>Where the voice is at this frame: for songs, what the counter says once it has been read long enough; for sounds, the schedule.</summary>
     public float Position
     {
         get
         {
-            if (!_started || _released) return _lastPosition;
-            var now = _paused ? _pausedAt : _device.Clock;
-            // The schedule gives a smooth position; for songs, the counter's measured offset
-            // from it (see Update) carries what the device really did: a late start, a stall.
-            // Sounds have no counter, so their offset stays 0.
-            var estimate = Scheduled(now) + _offset;
+            if (!_schedule.HasBegun || _released) return _lastPosition;
+            var estimate = _schedule.Position(_device.FrameClock, _device.FrameWall);
             if (_clip.Length > 0) estimate = Math.Min(estimate, _clip.Length);
             _lastPosition = Math.Max(_lastPosition, (float)estimate);
             return _lastPosition;
         }
     }
 
-    /// <summary>Once per frame, on the main thread.</summary>
+    /// <summary>Once per frame, on the main thread, at the frame's clock reading.</summary>
     internal void Update(double clock)
     {
-        if (_stopped || _paused) return;
-        if (!_started)
+        if (_stopped || _schedule.IsPaused) return;
+        if (!_schedule.HasBegun)
         {
-            if (clock < _startAt) return;
-            Start(clock - _startAt);
+            if (!_schedule.IsDue(clock)) return;
+            Start(_schedule.Scheduled(clock));
         }
         if (!_clip.IsStreamed) return;
         Raylib.UpdateMusicStream(_music);
-        MeasureOffset(clock);
+        _schedule.Observe(_device.Wall, Raylib.GetMusicTimePlayed(_music));
     }
 
-    /// <summary>
-    /// raylib's played-time counter moves a device buffer at a time, so each frame it reads
-    /// on average half a buffer behind the true position. Offsets of (counter + half a
-    /// buffer) from the schedule are averaged over about a second.
-    /// </summary>
-    private void MeasureOffset(double clock)
-    {
-        var raw = Raylib.GetMusicTimePlayed(_music);
-        // The stream's first buffers are filled in a burst that the counter takes for play.
-        if (++_framesPlayed <= WarmupFrames)
-        {
-            _lastRaw = raw;
-            return;
-        }
-        if (_lastRaw >= 0 && raw > _lastRaw)
-        {
-            // The smallest advance seen is one device buffer; bigger ones are several at once.
-            var step = raw - _lastRaw;
-            _step = _stepSamples++ == 0 ? step : Math.Min(_step, step);
-        }
-        _lastRaw = raw;
-        if (_stepSamples == 0) return;
-        var sample = raw + _step / 2 - Scheduled(clock);
-        _offset = OffsetSamples++ == 0 ? sample : _offset + (sample - _offset) * OffsetSmoothing;
-    }
+    /// <summary>Seconds the song really is ahead of its schedule at this frame (negative: behind).</summary>
+    internal double Ahead => _schedule.Ahead(_device.FrameClock, _device.FrameWall);
 
-    /// <summary>Where the schedule says the voice is at <paramref name="clock"/>.</summary>
-    private double Scheduled(double clock) => clock - _startAt - _pausedTotal;
-
-    /// <summary>Seconds the stream runs ahead of its schedule (negative: behind), averaged.</summary>
-    internal double Offset => _offset;
-
-    /// <summary>Frames over which <see cref="Offset"/> was measured.</summary>
-    internal long OffsetSamples { get; private set; }
-
-    /// <summary>A song that is sounding now: the device clock can be steered by it.</summary>
-    internal bool IsSoundingStream => _clip.IsStreamed && _started && !_paused && !_stopped;
+    /// <summary>A song that is sounding now and whose counter tells where it is: the clock can follow it.</summary>
+    internal bool IsMeasuredStream => _clip.IsStreamed && _schedule.HasBegun && !_schedule.IsPaused && !_stopped && _schedule.IsMeasured;
 
     private void Start(double overshoot)
     {
-        _started = true;
+        var position = 0.0;
         if (_clip.IsStreamed)
         {
             Raylib.PlayMusicStream(_music);
             if (overshoot > 0.002 && (_clip.Length <= 0 || overshoot < _clip.Length))
+            {
                 Raylib.SeekMusicStream(_music, (float)overshoot);
+                position = overshoot;
+            }
         }
         else
         {
             Raylib.PlaySound(_sound);
         }
+        _schedule.Begin(_device.Wall, position);
     }
 
     public void Pause()
     {
-        if (_paused || _stopped) return;
+        if (_schedule.IsPaused || _stopped) return;
         _ = Position;
-        _paused = true;
-        _pausedAt = _device.Clock;
-        if (!_started) return;
+        _schedule.Pause(_device.FrameClock, _device.Wall);
+        if (!_schedule.HasBegun) return;
         if (_clip.IsStreamed) Raylib.PauseMusicStream(_music);
         else Raylib.PauseSound(_sound);
     }
 
     public void Resume()
     {
-        if (!_paused || _stopped) return;
-        _paused = false;
-        var pausedFor = _device.Clock - _pausedAt;
-        if (!_started)
-        {
-            // Not begun yet: the whole schedule moves by the pause.
-            _startAt += pausedFor;
-            return;
-        }
-        _pausedTotal += pausedFor;
+        if (!_schedule.IsPaused || _stopped) return;
+        _schedule.Resume(_device.FrameClock, _device.Wall);
+        if (!_schedule.HasBegun) return;
         if (_clip.IsStreamed) Raylib.ResumeMusicStream(_music);
         else Raylib.ResumeSound(_sound);
     }

@@ -11,8 +11,12 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     private readonly List<Voice> _voices = new();
 
+    // Its wall is the sum of the frames it is given, so the clock is exactly that sum.
+    private readonly AudioClock _clock = new(0, longestFrame: double.PositiveInfinity);
+    private double _wall;
+
     public bool IsReady => false;
-    public double Clock { get; private set; }
+    public double Clock => _clock.FrameTime;
     public List<Operation> Operations { get; } = new();
     public bool RecordOperations { get; set; } = true;
 
@@ -35,7 +39,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public void Update(float deltaTime)
     {
-        Clock += deltaTime;
+        _wall += deltaTime;
+        _clock.BeginFrame(_wall);
         _voices.RemoveAll(v => !v.IsAlive);
     }
 
@@ -61,9 +66,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     private sealed class Voice : IAudioVoice
     {
         private readonly HeadlessAudioDevice _device;
-        private readonly double _startAt;
-        private double _pausedAt = -1;
-        private double _pausedTotal;
+        private readonly VoiceSchedule _schedule;
         private bool _stopped;
         private float _volume;
 
@@ -72,7 +75,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
             _device = device;
             Clip = clip;
             _volume = volume;
-            _startAt = startAt;
+            _schedule = new VoiceSchedule(startAt);
         }
 
         public AudioClip Clip { get; }
@@ -88,26 +91,25 @@ public sealed class HeadlessAudioDevice : IAudioDevice
             }
         }
 
-        private double Elapsed => Math.Max(0, (IsPaused ? _pausedAt : _device.Clock) - _startAt - _pausedTotal);
+        private double Elapsed => Math.Max(0, _schedule.Scheduled(_device.Clock));
 
         public float Position => (float)(Clip.Length > 0 ? Math.Min(Elapsed, Clip.Length) : Elapsed);
 
         public bool IsAlive => !_stopped && (Clip.Length <= 0 || Elapsed < Clip.Length);
 
-        public bool IsPaused => _pausedAt >= 0;
+        public bool IsPaused => _schedule.IsPaused;
 
         public void Pause()
         {
             if (IsPaused || !IsAlive) return;
-            _pausedAt = _device.Clock;
+            _schedule.Pause(_device.Clock, _device.Clock);
             _device.Record("pause", Clip, Position);
         }
 
         public void Resume()
         {
             if (!IsPaused) return;
-            _pausedTotal += _device.Clock - _pausedAt;
-            _pausedAt = -1;
+            _schedule.Resume(_device.Clock, _device.Clock);
             _device.Record("resume", Clip, Position);
         }
 
