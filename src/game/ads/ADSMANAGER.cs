@@ -43,26 +43,20 @@ public class ADSMANAGER : Component
     /// <summary>The connection-failed panel.</summary>
     public ViewObject? CONNECTFAIL;
     /// <summary>The level card that asked for an unlock ad; kept until the next unlock request.</summary>
-    public Component? infoLevel;
+    public InfoLevel? infoLevel;
 
     /// <summary>The ad service.</summary>
     public IAdService? sdk;
 
-    // Who receives each outcome. Each receiving manager plugs its own operation in when it
-    // registers (for example, in GamePlayManager's creation step:
-    // ADSMANAGER.instance.receiveContinues = AdsDone_Continues); an outcome nobody receives does nothing.
-    /// <summary>Reward kind 0, with the card that asked: unlocks and starts its level.</summary>
-    public Action<Component?>? receiveUnlockLevel;
-    /// <summary>Reward kind 1: the menu's gold.</summary>
-    public Action? receiveGold;
+    // Receivers of the play field's outcomes, until the level flow calls them by name: each
+    // receiving manager plugs its own operation in when it registers (for example, in
+    // GamePlayManager's creation step: ADSMANAGER.instance.receiveContinues = AdsDone_Continues).
     /// <summary>Reward kind 2: the run continues.</summary>
     public Action? receiveContinues;
     /// <summary>Reward kind 3: the end screen's reward box opens.</summary>
     public Action? receiveBoxReward;
     /// <summary>The interstitial is over, shown or not: the end-of-level screen.</summary>
     public Action? receiveEndGame;
-    /// <summary>Lets the level cards take presses again (their shared click guard).</summary>
-    public Action? releaseCardClick;
 
     protected override void Awake() => instance ??= this;
 
@@ -158,7 +152,7 @@ public class ADSMANAGER : Component
         else Show_Inter();
     }
 
-    public void ShowReward_Level(Component? infoLevel)
+    public void ShowReward_Level(InfoLevel? infoLevel)
     {
         idReward = 0;
         this.infoLevel = infoLevel;
@@ -283,7 +277,7 @@ public class ADSMANAGER : Component
         isRequesting_Reward = true;
         countRequest_Reward = 0;
         Request_Reward();
-        if (idReward == 0) releaseCardClick?.Invoke();
+        if (idReward == 0) InfoLevel.isClickPlay = false;
     }
 
     /// <summary>Only raises the flag: it may run on the ad service's thread.</summary>
@@ -313,8 +307,8 @@ public class ADSMANAGER : Component
         Log("delivered", KindReward);
         switch (kind)
         {
-            case 0: receiveUnlockLevel?.Invoke(infoLevel); break;
-            case 1: receiveGold?.Invoke(); break;
+            case 0: infoLevel?.AdsDone_UnlockLevel(); break;
+            case 1: GameMenuManager.instance?.AdsDone_Reward_Gold(); break;
             case 2: receiveContinues?.Invoke(); break;
             case 3: receiveBoxReward?.Invoke(); break;
         }
@@ -326,7 +320,7 @@ public class ADSMANAGER : Component
     {
         SfxManager.instance?.SFXClick();
         CONNECTFAIL?.SetActive(false);
-        if (idReward == 0) releaseCardClick?.Invoke();
+        if (idReward == 0) InfoLevel.isClickPlay = false;
     }
 
     // ----- plumbing -----

@@ -61,8 +61,9 @@ public static class AdsScreens
         back.BlocksPointer = true;
         SceneKit.Image(root, "Dim", "white", Canvas.Width, Canvas.Height, color: Color.FromBytes(4, 6, 20, 150));
 
-        var kind = SceneKit.Label(root, "txtKind", "AD", 24, -250, 590, 160, 40, Gold);
-        screen.txtKind = kind;
+        var badge = SceneKit.Image(root, "Badge", "tab_off", 230, 56, -220, 580);
+        badge.Sliced = true;
+        screen.txtKind = SceneKit.Label(badge.Owner, "txtKind", "AD", 24, 0, 0, 210, 40, Gold);
 
         var card = SceneKit.Image(root, "Card", "panel", 600, 780, 0, 40);
         card.Sliced = true;
@@ -70,12 +71,13 @@ public static class AdsScreens
         var head = SceneKit.Image(root, "imgHead", "head_1", 240, 240, 0, 200);
         screen.imgHead = head;
         for (var i = 1; i <= 6; i++) screen.lstHead.Add(Sprite.Get("head_" + i));
-        screen.txtTitle = SceneKit.Label(root, "txtTitle", "", 44, 0, 30, 560, 110);
-        screen.txtSinger = SceneKit.Label(root, "txtSinger", "", 30, 0, -50, 540, 44, Caption);
+        screen.txtTitle = SceneKit.Label(root, "txtTitle", "", 44, 0, 40, 540, 110);
+        screen.txtTitle.FitWidth = true;
+        screen.txtSinger = SceneKit.Label(root, "txtSinger", "", 30, 0, -55, 540, 44, Caption);
         SceneKit.Image(root, "Stars", "stars_3", 200, 64, 0, -120);
         screen.txtOffer = SceneKit.Label(root, "txtOffer", "", 30, 0, -190, 540, 44, Gold);
-        var play = SceneKit.Image(root, "Play", "button_green", 360, 100, 0, -280);
-        play.Sliced = true;
+        var play = SceneKit.Button(root, "ButtonAction", "button_green", 360, 100, 0, -280, screen.Button_Action_Click);
+        play.Owner.RequireComponent<Image>().Sliced = true;
         SceneKit.Label(play.Owner, "Label", "Find it in the list", 32, 0, 0, 340, 60);
 
         var bar = SceneKit.Obj(root, "Countdown", 0, -460);

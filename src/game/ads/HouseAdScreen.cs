@@ -50,21 +50,45 @@ public class HouseAdScreen : Component, IHouseAdScreen
         Owner.SetActive(false);
     }
 
+    // A level still locked is the better advert; the card lends its head picture, so the ad matches the list.
+    /// <summary>The call to action: closes the ad once closing it loses nothing.</summary>
+    public void Button_Action_Click()
+    {
+        if (_show == null || (_show.Rewarded && !_show.Earned)) return;
+        Button_Close_Click();
+    }
+
     private void Promote(HouseAdShow show)
     {
+        var cards = LevelManager.instance?.lstLevel ?? new List<InfoLevel>();
+        var locked = cards.Where(c => c.ButtonAds != null).ToList();
+        var pool = locked.Count > 0 ? locked : cards;
         var levels = DataManager.listLevels;
-        if (levels.Count == 0)
+        InfoDataLevel? level = null;
+        Sprite? head = null;
+        if (pool.Count > 0)
+        {
+            var card = pool[show.Pick % pool.Count];
+            level = levels.FirstOrDefault(l => l.idLevel == card.idLevel);
+            head = card.HEADLEVEL?.Picture;
+        }
+        else if (levels.Count > 0) level = levels[show.Pick % levels.Count];
+
+        if (level == null)
         {
             SetText(txtTitle, "Tilefall");
             SetText(txtSinger, "Tap the tiles to the music");
-            SetText(txtOffer, "Twelve songs to play");
-            return;
+            SetText(txtOffer, "Songs old and new to play");
         }
-        var level = levels[show.Pick % levels.Count];
-        SetText(txtTitle, level.nameLevel);
-        SetText(txtSinger, level.singer);
-        SetText(txtOffer, level.price > 0 ? $"Unlock it for {level.price} gold" : "Free to play now");
-        if (imgHead != null && lstHead.Count > 0) imgHead.Picture = lstHead[(level.idLevel - 1 + lstHead.Count) % lstHead.Count];
+        else
+        {
+            SetText(txtTitle, string.Join("\n", TextWrap.Lines(level.nameLevel, 22, 2)));
+            SetText(txtSinger, level.singer);
+            SetText(txtOffer, level.price > 0 ? $"Unlock it for {level.price} gold" : "Free to play now");
+        }
+        if (imgHead == null) return;
+        head ??= lstHead.Count > 0 ? lstHead[((level?.idLevel ?? 1) - 1) % lstHead.Count] : null;
+        if (head != null) imgHead.Picture = head;
     }
 
     private void Refresh()
@@ -76,11 +100,11 @@ public class HouseAdScreen : Component, IHouseAdScreen
         if (_show.Rewarded)
         {
             SetText(txtCount, _show.Earned ? "Reward earned!" : $"Reward in {left} s");
-            SetText(txtHint, _show.Earned ? "Close the ad to collect it" : "Closing now gives no reward");
+            SetText(txtHint, _show.Earned ? "You can close the ad now" : "Closing now gives no reward");
         }
         else
         {
-            SetText(txtCount, _show.CanClose ? "" : $"{left}");
+            SetText(txtCount, "");
             SetText(txtHint, _show.CanClose ? "You can close the ad now" : $"You can close the ad in {left} s");
         }
         var closable = _show.CanClose;

@@ -26,8 +26,6 @@ public class GameMenuManager : Component
     protected override void Awake()
     {
         instance ??= this;
-        // The ad manager is up before the menu; the gold reward comes back here.
-        if (ADSMANAGER.instance is { } ads) ads.receiveGold = AdsDone_Reward_Gold;
     }
 
     public void ButtonMenuTop(int idMenu)

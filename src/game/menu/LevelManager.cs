@@ -29,12 +29,6 @@ public class LevelManager : Component
     protected override void Awake()
     {
         instance ??= this;
-        // An unlock advertisement's reward goes to the card that asked; a failed or closed one frees every card.
-        if (ADSMANAGER.instance is { } ads)
-        {
-            ads.receiveUnlockLevel = card => (card as InfoLevel)?.AdsDone_UnlockLevel();
-            ads.releaseCardClick = () => InfoLevel.isClickPlay = false;
-        }
     }
 
     /// <summary>Starts the build routine; it calls <see cref="LoadDataGame.LoadOpendone"/> after the last card.</summary>
