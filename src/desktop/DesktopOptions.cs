@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Globalization;
 using Tilefall.Platform;
 
@@ -102,15 +103,11 @@ public sealed class DesktopOptions
             dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads,
         };
 
+        foreach (var option in root.Options)
+            if (option.Action is SynchronousCommandLineAction { ClearsParseErrors: true } action) option.Action = new HelpAfterChecks(action);
+
         var result = root.Parse(args);
         if (result.Errors.Count > 0) return DesktopParse.Fail(result.Errors[0].Message);
-        if (result.Action != null)
-        {
-            // --help (and --version): let the library print its own text.
-            using var output = new StringWriter(CultureInfo.InvariantCulture);
-            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
-            return new DesktopParse(null, 0, output.ToString());
-        }
 
         var options = new DesktopOptions
         {
@@ -128,7 +125,15 @@ public sealed class DesktopOptions
             Ads = result.GetValue(ads),
         };
         var problem = options.Check();
-        return problem == null ? new DesktopParse(options, 0, null) : DesktopParse.Fail(problem);
+        if (problem != null) return DesktopParse.Fail(problem);
+        if (result.Action != null)
+        {
+            // --help (and --version): let the library print its own text.
+            using var output = new StringWriter(CultureInfo.InvariantCulture);
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new DesktopParse(null, 0, output.ToString());
+        }
+        return new DesktopParse(options, 0, null);
     }
 
     private static double? ParseDouble(string text, string name, System.CommandLine.Parsing.ArgumentResult r)

@@ -42,6 +42,10 @@ public sealed class GameRunner
             }
         }
 
+        var assets = new AssetStore(AssetStore.FindAssetsDir(), _options.ContentDir);
+        if (_options.PlayLevel > 0 && PracticeLauncher.MissingLevel(assets, _options.PlayLevel) is { } missing)
+            return Fail($"--play {_options.PlayLevel}: {missing}");
+
         try
         {
             Directory.CreateDirectory(_options.DataDir);
@@ -65,7 +69,6 @@ public sealed class GameRunner
         }
 
         _script = script;
-        var assets = new AssetStore(AssetStore.FindAssetsDir(), _options.ContentDir);
         return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
     }
 
@@ -79,7 +82,9 @@ public sealed class GameRunner
     private GameHost CreateHost(IAudioDevice audio, IInputSource? input, FileStream? events, AssetStore assets)
     {
         var host = new GameHost(audio, input, _options.Seed) { Headless = _options.Headless, Assets = assets };
-        if (events != null) host.Events.WriteTo(events);
+        if (events != null)
+            host.Events.WriteTo(events, reason => _stderr.WriteLine(
+                $"{DesktopOptions.ProgramName}: --events: cannot write '{_options.EventsFile}' any more ({reason}); playing on without the event log"));
         host.Debug.Echo = true;
         host.Files = new DataFiles(_options.DataDir);
         host.Store = SqliteKeyValueStore.Open(Path.Combine(_options.DataDir, "progress.db"), host.Debug);

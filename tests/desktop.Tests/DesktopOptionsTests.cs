@@ -83,6 +83,12 @@ public class DesktopOptionsTests : IDisposable
     [InlineData("--content {missing}", "does not exist")]
     [InlineData("--script {missing}", "does not exist")]
     [InlineData("--headless --screenshot shot.png", "needs the window")]
+    // Asking for help does not hide a bad option next to it.
+    [InlineData("--help --bogus", "--bogus")]
+    [InlineData("--bogus --help", "--bogus")]
+    [InlineData("-h --seed x", "x")]
+    [InlineData("--help --seconds 0", "positive")]
+    [InlineData("--help --content {missing}", "does not exist")]
     public void Bad_command_lines_exit_2_with_one_line_and_a_hint(string line, string mentions)
     {
         var parse = DesktopOptions.Parse(Expand(line));
@@ -93,6 +99,21 @@ public class DesktopOptionsTests : IDisposable
         Assert.StartsWith("tilefall: ", lines[0]);
         Assert.Contains(mentions, lines[0]);
         Assert.Equal(DesktopOptions.UsageHint, lines[1]);
+    }
+
+    [Fact]
+    public void A_level_the_catalogue_does_not_have_is_a_bad_command_line()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var content = Path.Combine(_temp.Path, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Data"));
+        File.WriteAllText(Path.Combine(content, "Data", "Levels.json"), "{\"Level\":[" + string.Join(",", Enumerable.Range(1, 3).Select(id =>
+            $"{{\"id\":{id},\"name\":\"S\",\"singer\":\"A\",\"speed\":60,\"type\":0,\"price\":0,\"status\":0,\"plusup\":0}}")) + "]}");
+        var code = Program.Run(new[] { "--headless", "--content", content, "--play", "4", "--data-dir", _temp.File("data") }, stdout, stderr);
+        Assert.Equal(2, code);
+        Assert.Equal($"tilefall: --play 4: the catalogue has levels 1 to 3\n{DesktopOptions.UsageHint}\n", stderr.ToString().ReplaceLineEndings("\n"));
+        Assert.False(Directory.Exists(_temp.File("data")));
     }
 
     [Fact]

@@ -73,6 +73,15 @@ public class ProgramRunTests : IDisposable
     }
 
     [LinuxFact]
+    public void An_events_file_on_a_full_disk_is_reported_once_and_the_run_goes_on_to_its_end()
+    {
+        var run = DesktopProcess.Run(new[] { "--headless", "--play", "1", "--autoplay", "--events", "/dev/full", "--data-dir", _temp.File("data") });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("--events"));
+        Assert.StartsWith("tilefall: --events: cannot write '/dev/full' any more", line);
+    }
+
+    [LinuxFact]
     public void Without_a_display_the_window_refuses_with_exit_1()
     {
         var run = DesktopProcess.Run(new[] { "--seconds", "1", "--data-dir", _temp.File("data") },

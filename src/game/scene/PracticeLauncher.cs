@@ -63,11 +63,27 @@ public class PracticeLauncher : Component
         spawn.SetReplay();
     }
 
+    /// <summary>
+    /// Why level <paramref name="idLevel"/> cannot be opened from the catalogue in <paramref name="assets"/>,
+    /// for the command line to refuse before the game starts; null when it can, or when the
+    /// catalogue itself is broken (the game reports that in its own words).
+    /// </summary>
+    public static string? MissingLevel(AssetStore assets, int idLevel)
+    {
+        var levels = new List<InfoDataLevel>();
+        var catalogue = assets.ReadText(DataSetup.CataloguePath);
+        if (CatalogueReader.Read(catalogue.Text, catalogue.Name, levels) != null) return null;
+        return idLevel >= 1 && idLevel <= levels.Count ? null : Missing(levels.Count);
+    }
+
+    private static string Missing(int count) =>
+        count == 0 ? "the catalogue has no levels" : $"the catalogue has levels 1 to {count}";
+
     private void OpenLevel(LoadDataGame load)
     {
         if (idLevel < 1 || idLevel > DataManager.listLevels.Count)
         {
-            Host.Fail($"--play {idLevel}: the catalogue has levels 1 to {DataManager.listLevels.Count}");
+            Host.Fail($"--play {idLevel}: {Missing(DataManager.listLevels.Count)}");
             return;
         }
         load.GAMEMENU?.SetActive(false);

@@ -21,6 +21,7 @@ public sealed class EventLog : IDisposable
     private readonly List<(MemoryStream Line, Utf8JsonWriter Json)> _lines = new();
     private int _open;
     private Stream? _sink;
+    private Action<string>? _sinkFailed;
     private List<string>? _memory;
 
     public EventLog(Func<double> clock) => _clock = clock;
@@ -30,7 +31,16 @@ public sealed class EventLog : IDisposable
     /// <summary>Lines kept in memory, when <see cref="CaptureInMemory"/> was called.</summary>
     public IReadOnlyList<string> Lines => _memory ?? (IReadOnlyList<string>)Array.Empty<string>();
 
-    public void WriteTo(Stream sink) => _sink = sink;
+    /// <summary>
+    /// Writes every line to <paramref name="sink"/> as it ends. A log must never stop the game:
+    /// when the sink fails (a full disk), writing stops, <paramref name="failed"/> hears the
+    /// reason once (standard error without it), and play goes on.
+    /// </summary>
+    public void WriteTo(Stream sink, Action<string>? failed = null)
+    {
+        _sink = sink;
+        _sinkFailed = failed;
+    }
 
     public void CaptureInMemory() => _memory ??= new List<string>();
 
@@ -66,9 +76,16 @@ public sealed class EventLog : IDisposable
         line.WriteByte((byte)'\n');
         if (_sink != null)
         {
-            line.Position = 0;
-            line.CopyTo(_sink);
-            _sink.Flush();
+            try
+            {
+                line.Position = 0;
+                line.CopyTo(_sink);
+                _sink.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            {
+                StopWriting(e.Message);
+            }
         }
         _memory?.Add(Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length - 1));
     }
@@ -83,10 +100,39 @@ public sealed class EventLog : IDisposable
         }
     }
 
+    private void StopWriting(string reason)
+    {
+        var sink = _sink;
+        _sink = null;
+        try
+        {
+            sink?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // What it still held is lost with the rest.
+        }
+        Report(reason);
+    }
+
+    private void Report(string reason)
+    {
+        if (_sinkFailed != null) _sinkFailed(reason);
+        else Console.Error.WriteLine("event log: " + reason);
+    }
+
     public void Dispose()
     {
         foreach (var (_, json) in _lines) json.Dispose();
-        _sink?.Dispose();
+        var sink = _sink;
         _sink = null;
+        try
+        {
+            sink?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Report(e.Message);
+        }
     }
 }

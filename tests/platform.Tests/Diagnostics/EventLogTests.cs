@@ -40,6 +40,61 @@ public sealed class EventLogTests
         Assert.Equal(JsonValueKind.Null, e.GetProperty("none").ValueKind);
     }
 
+    /// <summary>A disk that fills up: writes succeed until <see cref="Room"/> bytes are taken.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public int Room = room;
+        public int FailedWrites;
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > Room)
+            {
+                FailedWrites++;
+                throw new IOException("No space left on device");
+            }
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+    }
+
+    [Fact]
+    public void A_sink_that_fails_is_reported_once_and_the_game_goes_on_without_it()
+    {
+        using var world = new TestWorld();
+        var sink = new FillingStream(200);
+        var reports = new List<string>();
+        var log = new EventLog(() => world.Host.Time);
+        log.WriteTo(sink, reports.Add);
+
+        for (var i = 0; i < 50; i++) log.Event("tick").Field("i", i).End();
+        log.Dispose();
+
+        Assert.Equal(["No space left on device"], reports);
+        Assert.Equal(1, sink.FailedWrites);
+        Assert.False(log.Enabled);
+        // Every line written before the disk filled is whole.
+        var written = Encoding.UTF8.GetString(sink.ToArray());
+        Assert.All(written.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => JsonDocument.Parse(l).Dispose());
+    }
+
+    [Fact]
+    public void A_failed_sink_stops_only_the_file_lines_kept_in_memory_go_on()
+    {
+        var reports = new List<string>();
+        var log = new EventLog(() => 0);
+        log.CaptureInMemory();
+        log.WriteTo(new FillingStream(0), reports.Add);
+
+        log.Event("a").End();
+        log.Event("b").End();
+
+        Assert.Single(reports);
+        Assert.True(log.Enabled);
+        Assert.Equal(2, log.Lines.Count);
+    }
+
     [Fact]
     public void NumbersThatJsonCannotHoldDoNotBreakTheLine()
     {
