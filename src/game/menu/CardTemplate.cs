@@ -11,6 +11,7 @@ public static class CardTemplate
     {
         var card = SceneKit.Obj(menu, "CardTemplate", active: false);
         var info = card.AddComponent<InfoLevel>();
+        card.AddComponent<UiTablet>();
         var back = SceneKit.Image(card, "Back", "card", Width, MenuScreen.CardHeight);
         back.Sliced = true;
 

@@ -42,6 +42,7 @@ public static class SettingsPanel
         manager.ButtonOff = Sprite.Get("switch_off");
 
         var frame = SceneKit.Obj(setting, "Panel");
+        frame.AddComponent<UiTablet>();
         var back = SceneKit.Image(frame, "Back", "panel", Width, 100);
         back.Sliced = true;
         back.BlocksPointer = true;
