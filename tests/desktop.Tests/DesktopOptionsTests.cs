@@ -32,12 +32,13 @@ public class DesktopOptionsTests : IDisposable
         Assert.Equal(1, o.Seed);
         Assert.Equal(0, o.PlayLevel);
         Assert.False(o.Autoplay);
+        Assert.Equal(HouseAdMode.House, o.Ads);
     }
 
     [Fact]
     public void Every_option_is_read()
     {
-        var args = Expand("--data-dir {dir} --content {dir} --headless --seconds 2.5 --script {file} --events e.jsonl --seed 42 --play 3 --autoplay");
+        var args = Expand("--data-dir {dir} --content {dir} --headless --seconds 2.5 --script {file} --events e.jsonl --seed 42 --play 3 --autoplay --ads FLAKY");
         var o = Assert.IsType<DesktopOptions>(DesktopOptions.Parse(args).Options);
         Assert.Equal(_temp.Path, o.DataDir);
         Assert.Equal(_temp.Path, o.ContentDir);
@@ -48,6 +49,7 @@ public class DesktopOptionsTests : IDisposable
         Assert.Equal(42, o.Seed);
         Assert.Equal(3, o.PlayLevel);
         Assert.True(o.Autoplay);
+        Assert.Equal(HouseAdMode.Flaky, o.Ads);
     }
 
     [Theory]
@@ -65,7 +67,7 @@ public class DesktopOptionsTests : IDisposable
         var parse = DesktopOptions.Parse(new[] { "--help" });
         Assert.Null(parse.Options);
         Assert.Equal(0, parse.ExitCode);
-        foreach (var name in new[] { "--data-dir", "--content", "--headless", "--seconds", "--script", "--events", "--screenshot", "--seed", "--play", "--autoplay" })
+        foreach (var name in new[] { "--data-dir", "--content", "--headless", "--seconds", "--script", "--events", "--screenshot", "--seed", "--play", "--autoplay", "--ads" })
             Assert.Contains(name, parse.Message);
     }
 
@@ -80,6 +82,7 @@ public class DesktopOptionsTests : IDisposable
     [InlineData("--seed x", "x")]
     [InlineData("--seed 99999999999", "99999999999")]
     [InlineData("--play -2", "-2")]
+    [InlineData("--ads sometimes", "house, instant, fail, flaky")]
     [InlineData("--content {missing}", "does not exist")]
     [InlineData("--script {missing}", "does not exist")]
     [InlineData("--headless --screenshot shot.png", "needs the window")]
