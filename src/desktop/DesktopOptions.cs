@@ -54,7 +54,7 @@ public sealed class DesktopOptions
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Scripted input, one step a line: SECONDS click|down|up X Y (canvas pixels from the top left) SECONDS tap PATH (a button by its path) or SECONDS key down|up NAME",
+            Description = "Scripted input, one step a line: SECONDS click|down|up X Y (canvas pixels from the top left), SECONDS tap PATH (a button by its path) or SECONDS key down|up NAME",
             HelpName = "FILE",
         };
         var events = new Option<string?>("--events")

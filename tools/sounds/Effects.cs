@@ -1,6 +1,6 @@
 namespace Tilefall.Sounds;
 
-/// <summary>The twelve effect clips, each built from a few voices. Seeds are fixed so output is repeatable.</summary>
+/// <summary>The twelve effect clips and the calibration's click track, each built from a few voices. Seeds are fixed so output is repeatable.</summary>
 internal static class Effects
 {
     public static IReadOnlyList<(string Name, Func<float[]> Make)> All { get; } =
@@ -17,6 +17,7 @@ internal static class Effects
         ("StarEnd", StarEnd),
         ("ScoreUp", ScoreUp),
         ("TouchLose", TouchLose),
+        ("Calibration", ClickTrack.Make),
     ];
 
     private static double N(int midi) => Synth.Note(midi);

@@ -72,6 +72,7 @@ public static class SettingsPanel
         rows.Y -= 16;
         LinkRow(rows, "ButtonRate", "button_orange", "icon_rate", "Rate Tilefall", manager.Button_Rate);
         LinkRow(rows, "ButtonPrivacy", "button_blue", null, "Privacy policy", manager.Button_Privacy);
+        KeySettings.Build(rows);
     }
 
     /// <summary>An icon, a caption and a switch with its "On"/"Off" label; the switch is the button.</summary>

@@ -43,6 +43,12 @@ public static class LevelLayout
     public static float NoteHeight(float distancePlus, int posK, int distanceUp, float scrolled) =>
         distancePlus + (float)posK + (float)distanceUp - scrolled;
 
+    /// <summary>
+    /// The player's offset as a height: every note but the start tile is placed this much
+    /// higher (positive offset) or lower, so it crosses the tap line that many ms later or earlier.
+    /// </summary>
+    public static float OffsetDistance(int offsetMs, float speedSong) => offsetMs * speedSong / 1000f;
+
     /// <summary>Seconds from the start-button press until the song starts.</summary>
     public static float TimeDelay(float distancePlus, float speedNode) => distancePlus / speedNode;
 

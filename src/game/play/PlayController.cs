@@ -16,6 +16,9 @@ public class PlayController : Component
     public bool isTapGame;
     public bool isDetectedContinues;
 
+    /// <summary>This run's timing errors in ms, one per tile pressed (positive: early); cleared at each layout.</summary>
+    public readonly List<float> lstHitErrors = new();
+
     /// <summary>Used when no saved bindings exist (tests without the data manager).</summary>
     private readonly LaneKeys _defaultKeys = new();
 
@@ -78,6 +81,7 @@ public class PlayController : Component
                 var node = Locate(at, out var hit);
                 if (node != null)
                 {
+                    RecordTiming(node);
                     node.TouchDownNode(at.Y);
                     lstTouches.Add(new infoTouch(finger, node));
                 }
@@ -115,6 +119,7 @@ public class PlayController : Component
                 var node = Locate(world, out var hit);
                 if (node != null)
                 {
+                    RecordTiming(node);
                     node.TouchDownNode(world.Y);
                     lstTouches.Add(new infoTouch(touch.FingerId, node));
                 }
@@ -139,6 +144,7 @@ public class PlayController : Component
             if (node != null)
             {
                 NodeTouch = node;
+                RecordTiming(node);
                 node.TouchDownNode(world.Y);
             }
             else if (!hit)
@@ -150,6 +156,14 @@ public class PlayController : Component
         {
             NodeTouch.TouchUpNode();
         }
+    }
+
+    /// <summary>A tile's first press: how far its pivot was from the tap line, as time at the field's speed.</summary>
+    private void RecordTiming(InfoNode node)
+    {
+        var spawn = SpawnNode.instance;
+        if (node.isTouchDown || spawn == null || spawn.SpeedSong <= 0) return;
+        lstHitErrors.Add(TimingStats.ErrorMs(node.Owner.LocalY, spawn.LineTapY, spawn.SpeedSong));
     }
 
     private readonly List<BoxCollider2D> _hits = new();

@@ -5,7 +5,8 @@ namespace Tilefall.Game;
 /// <summary>
 /// Once a second of play, logs how far the song's playback position is from the
 /// position the scroll implies (scrolled distance over speed, less the start delay).
-/// The tiles are only in time with the music while this stays near zero.
+/// The tiles are only in time with the music while this stays near zero. The player's
+/// offset moves the tiles, not the song, so it is logged beside the difference, not in it.
 /// </summary>
 public class SongSyncProbe : Component
 {
@@ -24,6 +25,7 @@ public class SongSyncProbe : Component
         var implied = spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay;
         if (implied <= 0) return;
         var song = source.Time;
-        Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) * 1000f).End();
+        Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) * 1000f)
+            .Field("offsetMs", spawn.iOffsetMs).End();
     }
 }

@@ -35,6 +35,10 @@ public class SpawnNode : Component
     public bool isShowingContinues;
     public bool isMulting;
     public int xDubi;
+    /// <summary>The player's saved offset in ms at the last layout (positive: tiles later).</summary>
+    public int iOffsetMs;
+    /// <summary><see cref="iOffsetMs"/> as field units at this level's speed.</summary>
+    public float DistanceOffset;
 
     /// <summary>Shown in place of the field when a level's chart cannot be laid out.</summary>
     public TextLabel? txtLevelError;
@@ -128,7 +132,7 @@ public class SpawnNode : Component
         var thresholds = LevelLayout.StarThresholds(lstDataNotes.Count);
         Host.Events.Event("layout").Field("level", idLevel).Field("notes", lstDataNotes.Count)
             .Field("minGap", DistanceMinNode).Field("speedSong", SpeedSong).Field("speedNode", SpeedNode)
-            .Field("distancePlus", DistancePlus).Field("distanceUp", DistanceUp).Field("timeDelay", timeDelay)
+            .Field("distancePlus", DistancePlus).Field("distanceUp", DistanceUp).Field("timeDelay", timeDelay).Field("offsetMs", iOffsetMs)
             .Field("three", thresholds.three).Field("two", thresholds.two).Field("one", thresholds.one).End();
 
         ResultTap.instance?.GetDataStarLine(idLevel, lstDataNotes.Count);
@@ -154,6 +158,10 @@ public class SpawnNode : Component
     /// </summary>
     private void LayOutField()
     {
+        // The offset is read at every layout, so a calibration between runs takes effect on the next one.
+        iOffsetMs = DataManager.instance?.GetOffsetMs() ?? 0;
+        PlayController.instance?.lstHitErrors.Clear();
+        DistanceOffset = LevelLayout.OffsetDistance(iOffsetMs, SpeedSong);
         foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
         for (var j = 0; j < lstInfoNodePool.Count; j++)
         {
@@ -179,7 +187,8 @@ public class SpawnNode : Component
     {
         var note = lstDataNotes[k];
         var (type, resultLong) = LevelLayout.TileOf(note.type, note.start, note.end, DistanceMinNode);
-        var y = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(note.start, DistanceMinNode), DistanceUp, scrolled);
+        // The one place the offset meets the scroll: a note stands as if the field had scrolled that much less.
+        var y = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(note.start, DistanceMinNode), DistanceUp, scrolled - DistanceOffset);
         int x;
         if (note.multi == 1)
         {

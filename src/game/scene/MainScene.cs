@@ -20,6 +20,8 @@ public sealed class MainScene
     public readonly ViewObject UIManager;
     /// <summary>The in-play overlay: score, stars, judgement and the start button, drawn over the tiles.</summary>
     public readonly ViewObject OnGame;
+    /// <summary>The calibration run, over the menu and its settings panel.</summary>
+    public readonly ViewObject CALIBRATION;
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
@@ -40,6 +42,7 @@ public sealed class MainScene
         UIManager = SceneKit.Obj(Canvas, "UIManager");
         OnGame = SceneKit.Obj(Canvas, "OnGame", active: false);
         GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU", active: false);
+        CALIBRATION = SceneKit.Obj(Canvas, "CALIBRATION", active: false);
         LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
         LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
         BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
@@ -69,6 +72,7 @@ public sealed class MainScene
         ResultHud.Build(main);
         PlayField.Build(main);
         MenuScreen.Build(main);
+        CalibrationScreen.Build(main);
         LoadingScreen.Build(main);
         PracticeLauncher.Build(main);
         return main;
