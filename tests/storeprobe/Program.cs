@@ -3,15 +3,35 @@ using Microsoft.Data.Sqlite;
 using Tilefall.Platform;
 
 // hold <file> KEY=VALUE...   sets the keys, prints "ready" and waits to be killed
+// race <file> <go> KEY=VALUE  prints "waiting", opens the store the moment <go> exists, sets the key,
+//                            prints "ready" or "in-memory" and exits
 // bench [folder]             prints the cost of one durable set in several journal settings
 return args.Length > 0 && args[0] == "hold" ? Hold(args) :
+       args.Length > 3 && args[0] == "race" ? Race(args) :
        args.Length > 0 && args[0] == "bench" ? Bench(args.Length > 1 ? args[1] : Path.GetTempPath()) :
        Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: hold <file> KEY=VALUE... | bench [folder]");
+    Console.Error.WriteLine("usage: hold <file> KEY=VALUE... | race <file> <go> KEY=VALUE | bench [folder]");
     return 2;
+}
+
+static int Race(string[] args)
+{
+    var log = new DebugLog(new EventLog(() => 0));
+    // Everything that takes time at start-up is done before the start signal.
+    var warm = Path.Combine(Path.GetTempPath(), "tilefall-probe-warm-" + Guid.NewGuid().ToString("N") + ".db");
+    using (SqliteKeyValueStore.Open(warm, log)) { }
+    foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(warm + suffix);
+    Console.WriteLine("waiting");
+    Console.Out.Flush();
+    while (!File.Exists(args[2])) Thread.SpinWait(1000);
+    using var store = SqliteKeyValueStore.Open(args[1], log);
+    var eq = args[3].IndexOf('=');
+    store.SetInt(args[3][..eq], int.Parse(args[3][(eq + 1)..]));
+    Console.WriteLine(store.IsInMemory ? "in-memory: " + string.Join(" | ", log.Lines) : "ready");
+    return 0;
 }
 
 static int Hold(string[] args)

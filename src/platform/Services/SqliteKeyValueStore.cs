@@ -137,7 +137,32 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (first != "ok") throw new BadFileException("integrity check: " + first.ReplaceLineEndings(" "));
     }
 
+    // Two copies of the game started together on a fresh folder both find the file empty;
+    // the look and the creation happen under one write lock, so the second waits for the
+    // first and then finds the table.
     private static void EnsureSchema(SqliteConnection connection)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            CheckOrCreateSchema(connection);
+            Execute(connection, "COMMIT");
+        }
+        catch
+        {
+            try
+            {
+                Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // Nothing was written; the connection is closed next anyway.
+            }
+            throw;
+        }
+    }
+
+    private static void CheckOrCreateSchema(SqliteConnection connection)
     {
         var tables = new List<string>();
         using (var cmd = connection.CreateCommand())
@@ -149,7 +174,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         if (tables.Count == 0)
         {
-            Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
+            Execute(connection, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
             return;
         }
         // Anything else in the file means it is not ours, or not ours any more.

@@ -77,6 +77,49 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    // Pairs of real processes, each pair opening one fresh file at the same instant: both
+    // find it empty, and both must end up with the table, not one of them in memory.
+    [Fact]
+    public async Task Two_processes_opening_a_fresh_store_together_both_keep_it_on_disk()
+    {
+        const int pairs = 16;
+        var probe = Path.Combine(AppContext.BaseDirectory, "Tilefall.StoreProbe.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var go = _dir.File("go");
+        var children = new List<(Process Process, int Pair)>();
+        try
+        {
+            for (var p = 0; p < pairs; p++)
+                for (var side = 0; side < 2; side++)
+                {
+                    var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+                    foreach (var a in new[] { probe, "race", _dir.File($"fresh{p}.db"), go, $"KEY_SIDE{side}={side + 1}" }) info.ArgumentList.Add(a);
+                    children.Add((Process.Start(info)!, p));
+                }
+            foreach (var (child, _) in children)
+                Assert.Equal("waiting", await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+            File.WriteAllText(go, "");
+            foreach (var (child, pair) in children)
+                Assert.Equal($"pair {pair}: ready", $"pair {pair}: " + await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+        }
+        finally
+        {
+            foreach (var (child, _) in children)
+            {
+                if (!child.HasExited) child.Kill(entireProcessTree: true);
+                child.WaitForExit(30_000);
+                child.Dispose();
+            }
+        }
+
+        for (var p = 0; p < pairs; p++)
+        {
+            using var store = SqliteKeyValueStore.Open(_dir.File($"fresh{p}.db"), _log);
+            Assert.Equal(new Dictionary<string, int> { ["KEY_SIDE0"] = 1, ["KEY_SIDE1"] = 2 }, store.Snapshot());
+        }
+        Assert.Empty(_log.Lines);
+    }
+
     public static TheoryData<string> BadFiles => new() { "garbage", "truncated", "other table", "wrong columns" };
 
     [Theory]
