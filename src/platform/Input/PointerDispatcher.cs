@@ -82,7 +82,7 @@ internal sealed class PointerDispatcher
         }
     }
 
-    private Button? TopmostButtonAt(Scene scene, Vector2 screen)
+    internal Button? TopmostButtonAt(Scene scene, Vector2 screen)
     {
         _active.Clear();
         scene.CollectActive(_active);

@@ -177,28 +177,9 @@ public sealed class ScriptedInput : IInputSource
     // The button is looked up when its step fires, so it is the one on screen at that moment.
     private bool Locate(ScriptStep step, out Vector2 at)
     {
-        at = default;
         var path = step.Path ?? "";
-        var scene = _host?.Scenes.Current;
-        string? problem;
-        if (scene == null) problem = "no scene is loaded";
-        else
-        {
-            var obj = ViewPaths.Find(scene, path, out problem);
-            if (obj != null)
-            {
-                var button = obj.GetComponent<Button>();
-                if (button == null) problem = $"'{obj.Path}' is not a button";
-                else if (!button.Enabled || !button.Interactable) problem = $"'{obj.Path}' cannot be pressed now";
-                else
-                {
-                    ViewPaths.ScrollIntoView(obj);
-                    at = ViewPaths.ScreenCentre(button);
-                    _host!.Events.Event("tap").Field("path", obj.Path).End();
-                    return true;
-                }
-            }
-        }
+        var problem = Press(path, out at);
+        if (problem == null) return true;
         Error = $"{FileName}:{step.Line}: tap {path}: {problem}";
         if (_host != null)
         {
@@ -207,6 +188,24 @@ public sealed class ScriptedInput : IInputSource
             _host.QuitRequested = true;
         }
         return false;
+    }
+
+    // Where to press for the button at the path, or why there is nothing to press.
+    private string? Press(string path, out Vector2 at)
+    {
+        at = default;
+        var scene = _host?.Scenes.Current;
+        if (scene == null) return "no scene is loaded";
+        var obj = ViewPaths.Find(scene, path, out var problem);
+        if (obj == null) return problem;
+        var button = obj.GetComponent<Button>();
+        if (button == null) return $"'{obj.Path}' is not a button";
+        if (!button.Enabled || !button.Interactable) return $"'{obj.Path}' cannot be pressed now";
+        ViewPaths.ScrollIntoView(obj);
+        if (!ViewPaths.IsOnTop(button)) return $"'{obj.Path}' is covered by another view";
+        at = ViewPaths.ScreenCentre(button);
+        _host!.Events.Event("tap").Field("path", obj.Path).End();
+        return null;
     }
 
     /// <summary>The exit code of a run that a script stopped: the same as for a bad script line.</summary>

@@ -51,7 +51,11 @@ public static class ViewPaths
         return i < 0;
     }
 
-    /// <summary>The pressable buttons of the scene: active, enabled and interactable, in drawing order.</summary>
+    /// <summary>
+    /// The pressable buttons of the scene, in drawing order: active, enabled, interactable and not
+    /// covered by anything at their centre. One scrolled out of its list is judged where a tap
+    /// would scroll it to.
+    /// </summary>
     public static List<Button> Pressable(Scene scene)
     {
         var objects = new List<ViewObject>();
@@ -60,10 +64,25 @@ public static class ViewPaths
         foreach (var obj in objects)
         {
             var button = obj.GetComponent<Button>();
-            if (button is { Enabled: true, Interactable: true }) buttons.Add(button);
+            if (button is { Enabled: true, Interactable: true } && OnTopOnceInView(button)) buttons.Add(button);
         }
         return buttons;
     }
+
+    private static bool OnTopOnceInView(Button button)
+    {
+        var views = new List<(ScrollView view, float scroll)>();
+        for (var p = button.Owner.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() is { } view) views.Add((view, view.Scroll));
+        ScrollIntoView(button.Owner);
+        var onTop = IsOnTop(button);
+        foreach (var (view, scroll) in views) view.Scroll = scroll;
+        return onTop;
+    }
+
+    /// <summary>Is the button the one a press at its centre would reach?</summary>
+    public static bool IsOnTop(Button button) =>
+        new PointerDispatcher(button.Host).TopmostButtonAt(button.Owner.Scene, ScreenCentre(button)) == button;
 
     /// <summary>The canvas point (pixels from the top left) at the centre of the button's area.</summary>
     public static Vector2 ScreenCentre(Button button)
