@@ -40,6 +40,7 @@ public static class PlayField
         main.GAMEPLAY.AddComponent<SongSyncProbe>();
         if (main.Options.Autoplay) main.GAMEPLAY.AddComponent<AutoPlayer>();
         LaneKeyLabels.Build(main);
+        HitErrorLine.Build(main);
     }
 
     private static void BuildField(ViewObject field)

@@ -183,4 +183,25 @@ public class KeyPlayTests
         f.Host.Step(1f / 60f);
         Assert.False(caps.objCaps.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void An_ended_run_shows_its_hit_error_from_the_tiles_heights_at_the_presses()
+    {
+        var input = new FedInput();
+        using var f = Field(input);
+        f.Spawn.ButtonStart_Click();
+        // 47.5 field units below the line at 475 units a second: 100 ms late.
+        PlaceAt(f.Spawn.lstInfoNodePool[1], 90, -297.5f);
+        input.Next.Enqueue(Keys((Key.J, true)));
+        input.Next.Enqueue(Keys((Key.D, true)));
+        f.Host.Step(1f / 60f);
+        var line = f.Host.Scenes.Current!.Find("Canvas/OnGame/HitError")!.GetComponent<HitErrorLine>()!;
+        Assert.False(line.txtHitError!.Owner.ActiveSelf);
+        f.Host.Step(1f / 60f);
+        f.Host.Step(1f / 60f);
+        Assert.Single(f.Events("lose"));
+        Assert.True(line.txtHitError.Owner.ActiveInHierarchy);
+        Assert.Equal("Hit error 100 ms late, spread 0 ms (1 press)", line.txtHitError.Text);
+        Assert.Equal("Hit error 5 ms early, spread 5 ms (2 presses)", HitErrorLine.Describe(new[] { 10f, 0f }));
+    }
 }

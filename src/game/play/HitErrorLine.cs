@@ -1,0 +1,49 @@
+using System.Globalization;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// A line shown once a run has ended: the median timing error of its presses and their
+/// spread, so a player can see whether their offset has drifted.
+/// </summary>
+public class HitErrorLine : Component
+{
+    public TextLabel? txtHitError;
+
+    private int _shownCount = -1;
+
+    public static HitErrorLine Build(MainScene main)
+    {
+        var holder = SceneKit.Obj(main.OnGame, "HitError");
+        var line = holder.AddComponent<HitErrorLine>();
+        var label = SceneKit.Label(holder, "txtHitError", "", 28, 0, 390, 660, 40, Color.FromBytes(200, 214, 255));
+        label.Outline = Color.Black.WithAlpha(0.6f);
+        label.FitWidth = true;
+        label.Owner.SetActive(false);
+        line.txtHitError = label;
+        return line;
+    }
+
+    /// <summary>"Hit error 12 ms late, spread 9 ms (30 presses)"; empty for a run without presses.</summary>
+    public static string Describe(IReadOnlyList<float> errorsMs)
+    {
+        if (errorsMs.Count == 0) return "";
+        return string.Format(CultureInfo.InvariantCulture, "Hit error {0}, spread {1:0} ms ({2} press{3})",
+            TimingStats.Describe(TimingStats.Median(errorsMs)), TimingStats.Spread(errorsMs), errorsMs.Count, errorsMs.Count == 1 ? "" : "es");
+    }
+
+    protected override void Update()
+    {
+        var spawn = SpawnNode.instance;
+        var play = PlayController.instance;
+        if (txtHitError == null || spawn == null || play == null) return;
+        var ended = !spawn.isRunNode && !play.isTapGame && !(spawn.ButtonStart?.ActiveInHierarchy ?? true)
+            && play.lstHitErrors.Count > 0;
+        if (txtHitError.Owner.ActiveSelf != ended) txtHitError.Owner.SetActive(ended);
+        if (!ended) _shownCount = -1;
+        if (!ended || _shownCount == play.lstHitErrors.Count) return;
+        _shownCount = play.lstHitErrors.Count;
+        txtHitError.Text = Describe(play.lstHitErrors);
+    }
+}
