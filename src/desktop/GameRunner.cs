@@ -134,14 +134,16 @@ public sealed class GameRunner
             return NoDisplay;
         }
 
-        var early = new List<string>();
+        var early = new List<(string Line, bool Shown)>();
         int exitCode;
         using (window)
         {
             var input = script == null ? (IInputSource)new RaylibInput(window) : new InputChain(new RaylibInput(window), script);
-            var audio = new RaylibAudioDevice(early.Add);
+            var audio = new RaylibAudioDevice(line => early.Add((line, true)), line => early.Add((line, false)));
             using var host = CreateHost(audio, input, events, assets);
-            foreach (var line in early) host.Debug.Log(line);
+            foreach (var (line, shown) in early)
+                if (shown) host.Debug.Log(line);
+                else host.Debug.Detail(line);
             using var renderer = new RaylibRenderer(assets, host.Debug.Log);
 
             GameSetup.Install(host, GameOptions());

@@ -27,9 +27,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly List<RaylibClip> _clips = new();
     private bool _disposed;
 
-    public RaylibAudioDevice(Action<string>? log = null)
+    /// <param name="log">Hears the one line a player should see (running silent).</param>
+    /// <param name="detail">Hears, line by line, what the sound libraries printed while the device opened: the full reason, for bug reports.</param>
+    public RaylibAudioDevice(Action<string>? log = null, Action<string>? detail = null)
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the sound library prints some forty lines on its way to giving up.
+        var printed = NativeOutput.Capture(Raylib.InitAudioDevice);
+        foreach (var line in printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            detail?.Invoke("audio: " + line);
         if (!Raylib.IsAudioDeviceReady())
         {
             _fallback = new HeadlessAudioDevice { RecordOperations = false };

@@ -81,6 +81,28 @@ public class ProgramRunTests : IDisposable
         Assert.StartsWith("tilefall: --events: cannot write '/dev/full' any more", line);
     }
 
+    // Without a sound card the sound library prints dozens of lines on its own; the player
+    // sees one, and the event log keeps what was printed as the reason.
+    [WindowFact]
+    public void Opening_the_sound_device_shows_the_player_at_most_one_line()
+    {
+        var events = _temp.File("e.jsonl");
+        var run = DesktopProcess.Run(new[] { "--seconds", "1", "--events", events, "--data-dir", _temp.File("data") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var output = (run.Stdout + run.Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(output, l => l.Contains("ALSA") || l.Contains("AUDIO:"));
+        var audio = output.Where(l => l.StartsWith("audio:")).ToList();
+        Assert.True(audio.Count <= 1, string.Join("\n", audio));
+        if (audio.Count == 1)
+        {
+            Assert.Equal("audio: no sound device could be opened; running silent", audio[0]);
+            var log = ReadEvents(events);
+            Assert.Contains(log, e => e.GetProperty("ev").GetString() == "log" && e.TryGetProperty("detail", out _)
+                && e.GetProperty("msg").GetString()!.StartsWith("audio: "));
+        }
+    }
+
     [LinuxFact]
     public void Without_a_display_the_window_refuses_with_exit_1()
     {

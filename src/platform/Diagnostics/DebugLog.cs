@@ -16,4 +16,11 @@ public sealed class DebugLog
         if (Echo) Console.Error.WriteLine(line);
         _events.Event("log").Field("msg", line).End();
     }
+
+    /// <summary>A line for bug reports only: kept and written to the event log, never shown on the terminal.</summary>
+    public void Detail(string line)
+    {
+        Lines.Add(line);
+        _events.Event("log").Field("msg", line).Field("detail", true).End();
+    }
 }
