@@ -24,6 +24,13 @@ public sealed class DesktopOptions
     public bool Autoplay { get; private init; }
     public bool ListViews { get; private init; }
     public HouseAdMode Ads { get; private init; } = HouseAdMode.House;
+    /// <summary>Base address of the songs on another server, ending in "song_"; null starts the built-in server.</summary>
+    public string? ContentServer { get; private init; }
+    /// <summary>True for <c>tilefall serve</c>: the content server alone, no game.</summary>
+    public bool Serve { get; private init; }
+    public int ServePort { get; private init; }
+    /// <summary>The folder <c>serve</c> hands out; null for the game's own songs.</summary>
+    public string? ServeDir { get; private init; }
 
     /// <summary>
     /// Reads the command line. Options come back when the game should run; otherwise
@@ -97,17 +104,49 @@ public sealed class DesktopOptions
             DefaultValueFactory = _ => HouseAdMode.House,
             CustomParser = r => ParseAds(r.Tokens[0].Value, r),
         };
+        var contentServer = new Option<string?>("--content-server")
+        {
+            Description = "Fetch songs from URL + level id (a base ending in song_) instead of the built-in server",
+            HelpName = "URL",
+        };
+        var port = new Option<int>("--port")
+        {
+            Description = "Port to listen on, on every interface (default 0: any free port, printed)",
+            HelpName = "P",
+            DefaultValueFactory = _ => 0,
+            CustomParser = r => ParseInt(r.Tokens[0].Value, "--port", r),
+        };
+        var dir = new Option<string?>("--dir")
+        {
+            Description = "Folder of song files (song_2, song_3, ...) to serve (default: the game's own)",
+            HelpName = "DIR",
+        };
+        var serve = new Command("serve", "Run the songs' content server alone, so other machines can play from it (Ctrl+C stops)")
+        {
+            port, dir,
+        };
 
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads,
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads, contentServer, serve,
         };
 
         foreach (var option in root.Options)
             if (option.Action is SynchronousCommandLineAction { ClearsParseErrors: true } action) option.Action = new HelpAfterChecks(action);
+        // Both run here, not through the library: an action of their own only marks them as commands.
+        root.SetAction(_ => 0);
+        serve.SetAction(_ => 0);
 
         var result = root.Parse(args);
         if (result.Errors.Count > 0) return DesktopParse.Fail(result.Errors[0].Message);
+
+        if (result.CommandResult.Command == serve)
+        {
+            if (result.Action != serve.Action) return Help(result);
+            var served = new DesktopOptions { Serve = true, ServePort = result.GetValue(port), ServeDir = result.GetValue(dir) };
+            var wrong = served.CheckServe();
+            return wrong == null ? new DesktopParse(served, 0, null) : DesktopParse.Fail(wrong);
+        }
 
         var options = new DesktopOptions
         {
@@ -123,17 +162,20 @@ public sealed class DesktopOptions
             Autoplay = result.GetValue(autoplay),
             ListViews = result.GetValue(listViews),
             Ads = result.GetValue(ads),
+            ContentServer = result.GetValue(contentServer),
         };
         var problem = options.Check();
         if (problem != null) return DesktopParse.Fail(problem);
-        if (result.Action != null)
-        {
-            // --help (and --version): let the library print its own text.
-            using var output = new StringWriter(CultureInfo.InvariantCulture);
-            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
-            return new DesktopParse(null, 0, output.ToString());
-        }
+        if (result.Action != null && result.Action != root.Action) return Help(result);
         return new DesktopParse(options, 0, null);
+    }
+
+    // --help (and --version): let the library print its own text.
+    private static DesktopParse Help(ParseResult result)
+    {
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return new DesktopParse(null, 0, output.ToString());
     }
 
     private static double? ParseDouble(string text, string name, System.CommandLine.Parsing.ArgumentResult r)
@@ -168,6 +210,15 @@ public sealed class DesktopOptions
         if (ScreenshotFile != null && Headless) return "--screenshot needs the window; leave out --headless";
         if (ScreenshotFile != null && string.IsNullOrWhiteSpace(ScreenshotFile)) return "--screenshot: the file name is empty";
         if (PlayLevel < 0) return $"--play: level {PlayLevel} is not 0 or a level number";
+        if (ContentServer != null && (!Uri.TryCreate(ContentServer, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
+            return $"--content-server: '{ContentServer}' is not an http or https address";
+        return null;
+    }
+
+    private string? CheckServe()
+    {
+        if (ServePort is < 0 or > 65535) return $"--port: {ServePort} is not a port number (0 to 65535)";
+        if (ServeDir != null && !Directory.Exists(ServeDir)) return $"--dir: folder '{ServeDir}' does not exist";
         return null;
     }
 }

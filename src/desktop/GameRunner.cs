@@ -1,6 +1,7 @@
 using Tilefall.Game;
 using Tilefall.Platform;
 using Tilefall.RaylibBackend;
+using Tilefall.Server;
 
 namespace Tilefall.Desktop;
 
@@ -13,6 +14,8 @@ public sealed class GameRunner
     private readonly DesktopOptions _options;
     private readonly TextWriter _stderr;
     private readonly TextWriter _stdout;
+    private string? _songBase;
+    private ContentServer? _server;
 
     public GameRunner(DesktopOptions options, TextWriter stderr, TextWriter? stdout = null)
     {
@@ -69,6 +72,11 @@ public sealed class GameRunner
         }
 
         _script = script;
+        // The songs come over HTTP as from a CDN; without another server named, the game
+        // serves them itself. It comes up in the background: the first frame does not wait.
+        using var server = _options.ContentServer == null ? ContentServer.StartEmbedded(ServeCommand.SongFolders(_options.ContentDir)) : null;
+        _songBase = _options.ContentServer ?? server!.SongBase;
+        _server = server;
         return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
     }
 
@@ -91,6 +99,9 @@ public sealed class GameRunner
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
         _script?.Attach(host);
+        // Reported through the game's log; the downloads then end as errors on their own.
+        _server?.Ready.ContinueWith(t => host.HandOver.Post(() => host.Debug.Log("content server: cannot start: " + t.Exception?.GetBaseException().Message)),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return host;
     }
 
@@ -112,6 +123,7 @@ public sealed class GameRunner
         QuitAfterRun = _options.Headless,
         Ads = _options.Ads,
         Seed = _options.Seed,
+        ContentServer = _songBase,
     };
 
     private int RunHeadless(ScriptedInput? script, FileStream? events, AssetStore assets)

@@ -90,10 +90,16 @@ public sealed class GameHost : IDisposable
         set;
     }
 
-    /// <summary>The client every download goes through.</summary>
+    /// <summary>
+    /// The client every download goes through. A connect that does not complete, or a server
+    /// that accepts and then sends nothing, ends the request instead of holding it for ever.
+    /// </summary>
     public HttpClient Http
     {
-        get => field ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        get => field ??= new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
+        {
+            Timeout = HttpGet.DefaultStallTimeout,
+        };
         set;
     }
 

@@ -4,39 +4,66 @@ using Tilefall.Platform;
 namespace Tilefall.Game;
 
 /// <summary>
-/// Where a level's song comes from: level 1's ships as a file, the others come as the
-/// same bundles the content server hands out. Nothing here throws on a bad file; a song
-/// that cannot be had comes back null with a reason, and the level plays without music.
+/// Where a level's song comes from: level 1's ships as a file; every other one is a content
+/// bundle named "song_" + id holding the clip "song_" + id + ".mp3", fetched from the content
+/// server and kept in the data folder. A bundle is only ever taken whole: it opens, holds that
+/// clip, the clip's checksum holds and it has audio in it; anything less (an error page sent
+/// with success, a cut-off file, a damaged entry) comes back null with the reason.
 /// </summary>
 public static class SongSource
 {
     public const string BuiltInSong = "songs/Song_1";
 
-    /// <summary>The bundle of level <paramref name="idLevel"/>'s song, relative to the assets ("bundles/song_7").</summary>
-    public static string BundlePath(int idLevel) => "bundles/" + BundleName(idLevel);
-
+    /// <summary>The name of level <paramref name="idLevel"/>'s song on the server and in the cache ("song_7").</summary>
     public static string BundleName(int idLevel) => "song_" + idLevel.ToString(CultureInfo.InvariantCulture);
 
-    public static AudioClip? Load(GameHost host, int idLevel, out string? error)
+    public static string ClipName(int idLevel) => BundleName(idLevel) + ".mp3";
+
+    /// <summary>Level 1's song from the build; null (the level plays silently) when it is missing or will not load.</summary>
+    public static AudioClip? BuiltIn(GameHost host)
     {
-        error = null;
-        if (idLevel == 1)
-        {
-            var song = host.Assets.LoadClip(host.Audio, BuiltInSong, out error, ".mp3");
-            if (song == null) error = $"{error ?? BuiltInSong + ".mp3 is missing"}; the level plays without music";
-            return song;
-        }
-        var name = BundleName(idLevel);
-        var bundlePath = host.Assets.Resolve(BundlePath(idLevel));
-        var bundle = bundlePath == null ? null : ContentBundle.Open(bundlePath, out error);
+        var song = host.Assets.LoadClip(host.Audio, BuiltInSong, out var error, ".mp3");
+        if (song == null) host.Debug.Log($"{error ?? BuiltInSong + ".mp3 is missing"}; level 1 plays without music");
+        return song;
+    }
+
+    /// <summary>The song from a cache file; null and the reason when the file is not a whole song bundle.</summary>
+    public static AudioClip? OpenFile(GameHost host, string path, int idLevel, out string? why)
+    {
+        var bundle = ContentBundle.Open(path, out var error);
+        return Load(host, bundle, error, idLevel, out why);
+    }
+
+    /// <summary>The song from a downloaded body, before anything of it is stored.</summary>
+    public static AudioClip? OpenBody(GameHost host, byte[] body, int idLevel, out string? why)
+    {
+        var bundle = ContentBundle.Open(body, "the body of " + BundleName(idLevel), out var error);
+        return Load(host, bundle, error, idLevel, out why);
+    }
+
+    private static AudioClip? Load(GameHost host, ContentBundle? bundle, string? openError, int idLevel, out string? why)
+    {
         if (bundle == null)
         {
-            error = $"{BundlePath(idLevel)}: {error ?? "missing"}; the level plays without music";
+            why = openError;
             return null;
         }
-        var clip = bundle.LoadAudioClip(name + ".mp3", host.Audio);
-        if (clip == null) error = $"{BundlePath(idLevel)}: {bundle.LastError}; the level plays without music";
-        bundle.Unload();
-        return clip;
+        using (bundle)
+        {
+            var clip = bundle.LoadAudioClip(ClipName(idLevel), host.Audio);
+            if (clip == null)
+            {
+                why = bundle.LastError;
+                return null;
+            }
+            // Every device accepts bytes without a single audio frame and plays them as silence.
+            if (!(clip.Length > 0))
+            {
+                why = $"{ClipName(idLevel)} in {bundle.Path} holds no audio";
+                return null;
+            }
+            why = null;
+            return clip;
+        }
     }
 }

@@ -156,18 +156,8 @@ public class LevelManager : Component
         StartLevel(infoLevelPlay.idLevel);
     }
 
-    // Until the level flow takes the level over: its song from the build, then its tiles.
-    private void StartLevel(int id)
-    {
-        GAMEMENU_OFF();
-        var song = SongSource.Load(Host, id, out var error);
-        if (song == null) Host.Debug.Log(error!);
-        MusicManager.instance?.LoadMusic(song);
-        LoadDataGame.instance?.SPAWNNODE?.SetActive(true);
-        SpawnNode.instance?.SpawnLevel(id);
-    }
-
-    private void GAMEMENU_OFF() => LoadDataGame.instance?.GAMEMENU?.SetActive(false);
+    // Until the level flow takes the level over: the song loader fetches the song and fades to the field.
+    private void StartLevel(int id) => ASSETBUNDLE.instance?.DownLoadLevel(id);
 
     public void ReloadLevelBackHome()
     {

@@ -136,7 +136,7 @@ public class SpawnNode : Component
             .Field("three", thresholds.three).Field("two", thresholds.two).Field("one", thresholds.one).End();
 
         ResultTap.instance?.GetDataStarLine(idLevel, lstDataNotes.Count);
-        // LoadDataGame.LoadDoneLevel() lifts the loading cover here once the screen transitions exist.
+        LoadDataGame.instance?.LoadDoneLevel();
         yield break;
     }
 
@@ -150,6 +150,8 @@ public class SpawnNode : Component
             txtLevelError.Owner.SetActive(true);
         }
         Host.Fail(text);
+        // The cover comes off all the same, or the message would sit behind it.
+        LoadDataGame.instance?.LoadDoneLevel();
     }
 
     /// <summary>

@@ -17,4 +17,6 @@ public sealed class GameOptions
     public IAdService? AdService;
     /// <summary>The run's seed, for services that keep random numbers of their own.</summary>
     public int Seed = 1;
+    /// <summary>Base address of the songs on the content server, ending in "song_"; null keeps the built-in one.</summary>
+    public string? ContentServer;
 }

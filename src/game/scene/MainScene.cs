@@ -74,6 +74,7 @@ public sealed class MainScene
         MenuScreen.Build(main);
         CalibrationScreen.Build(main);
         LoadingScreen.Build(main);
+        DownloadScreen.Build(main);
         PracticeLauncher.Build(main);
         return main;
     }

@@ -4,8 +4,8 @@ namespace Tilefall.Game;
 
 /// <summary>
 /// Opens one level straight after start-up, for practice and for scripted runs:
-/// once the loading screen is gone it shows the field, gives the music player the
-/// level's song and lays the level out. A run that ends (lost, or won and stopped)
+/// once the loading screen is gone it opens the level as a level card would, song
+/// download included. A run that ends (lost, or won and stopped)
 /// is laid out again after a short pause, so the level can be practised over and over.
 /// </summary>
 public class PracticeLauncher : Component
@@ -32,6 +32,12 @@ public class PracticeLauncher : Component
     {
         if (_opened)
         {
+            // Nobody can press Home in a headless run: a failed download ends it.
+            if (quitAfterRun && (ASSETBUNDLE.instance?.ErrorNetwork?.ActiveSelf ?? false))
+            {
+                Host.Fail($"--play {idLevel}: the song could not be downloaded");
+                return;
+            }
             ReplayWhenEnded();
             return;
         }
@@ -86,12 +92,10 @@ public class PracticeLauncher : Component
             Host.Fail($"--play {idLevel}: {Missing(DataManager.listLevels.Count)}");
             return;
         }
-        load.GAMEMENU?.SetActive(false);
+        // As a level card does: the menu music stops and the field comes on under the menu;
+        // the song loader then fetches the song and fades to the field.
+        MusicManager.instance?.StopMusicMain();
         load.GAMEPLAY?.SetActive(true);
-        load.SPAWNNODE?.SetActive(true);
-        var song = SongSource.Load(Host, idLevel, out var error);
-        if (song == null) Host.Debug.Log(error!);
-        MusicManager.instance?.LoadMusic(song);
-        SpawnNode.instance?.SpawnLevel(idLevel);
+        ASSETBUNDLE.instance?.DownLoadLevel(idLevel);
     }
 }

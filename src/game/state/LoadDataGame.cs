@@ -24,9 +24,7 @@ public class LoadDataGame : Component
     public TextLabel? LoadLocal;
     public Image? BarOn;
     public Image? BGBlackFade;
-#pragma warning disable CS0169 // read and written by the screen fades of a level
     private bool isDownloadAB;
-#pragma warning restore CS0169
 
     /// <summary>Lines of the loading screen that show why the catalogue was refused.</summary>
     public TextLabel[] txtLoadError = Array.Empty<TextLabel>();
@@ -81,7 +79,8 @@ public class LoadDataGame : Component
         Tweens.Fill(BarOn, 1, 0.75f).SetEase(Ease.Linear).OnComplete(() =>
         {
             Host.Events.Event("startup").Field("step", "bar-full").End();
-            // ASSETBUNDLE.PlayMusicMain() goes here, so the menu song starts under the black.
+            // The menu song starts under the black.
+            ASSETBUNDLE.instance?.PlayMusicMain();
             Tweens.Fade(black, 1, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
             {
                 LoadOpen?.Destroy();
@@ -92,6 +91,140 @@ public class LoadDataGame : Component
                 });
             });
         });
+    }
+
+    // ----- screen transitions: every switch happens behind the black -----
+
+    /// <summary>Fades from the menu to the download screen.</summary>
+    public void ShowLoadAB(int idLevel)
+    {
+        if (BGBlackFade == null) return;
+        var black = BGBlackFade;
+        isDownloadAB = true;
+        black.Owner.SetActive(true);
+        Screen("ShowLoadAB", 1);
+        Tweens.Sequence()
+            .Append(Tweens.Fade(black, 1, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                LoadAB?.SetActive(true);
+                GAMEMENU?.SetActive(false);
+                Screen("ShowLoadAB", 2);
+            })
+            .Append(Tweens.Fade(black, 0, 0.15f).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                black.Owner.SetActive(false);
+                Screen("ShowLoadAB", 3);
+            });
+    }
+
+    /// <summary>Fades from the menu straight to the field; the level is laid out while the screen is black.</summary>
+    public void ShowLoadLocal(int idLevel)
+    {
+        if (BGBlackFade == null) return;
+        var black = BGBlackFade;
+        isDownloadAB = false;
+        black.Owner.SetActive(true);
+        Screen("ShowLoadLocal", 1);
+        Tweens.Fade(black, 1, 0.2f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            GAMEMENU?.SetActive(false);
+            if (LoadLocal != null) Tweens.Fade(LoadLocal, 0.5f, 0.15f);
+            SPAWNNODE?.SetActive(true);
+            Screen("ShowLoadLocal", 2);
+            // Lays the level out and, before it returns, closes the transition with LoadDoneLevel.
+            SpawnNode.instance?.SpawnLevel(idLevel);
+        });
+    }
+
+    /// <summary>Called once the level is laid out: lifts the cover from the field, from whichever screen led there.</summary>
+    public void LoadDoneLevel()
+    {
+        if (BGBlackFade == null) return;
+        var black = BGBlackFade;
+        if (isDownloadAB)
+        {
+            black.Owner.SetActive(true);
+            Screen("LoadDoneLevel", 1);
+            Tweens.Sequence()
+                .Append(Tweens.Fade(black, 1, 0.25f).SetEase(Ease.Linear))
+                .AppendCallback(() =>
+                {
+                    LoadAB?.SetActive(false);
+                    Screen("LoadDoneLevel", 2);
+                })
+                .Append(Tweens.Fade(black, 0, 0.15f).SetEase(Ease.Linear))
+                .AppendCallback(() =>
+                {
+                    black.Owner.SetActive(false);
+                    Screen("LoadDoneLevel", 3);
+                });
+            return;
+        }
+        // The screen is still black from ShowLoadLocal: the label's rise to half is stopped before it shows.
+        var sequence = Tweens.Sequence();
+        if (LoadLocal != null)
+        {
+            Tweens.Kill(LoadLocal, false);
+            sequence.Append(Tweens.Fade(LoadLocal, 0, 0.15f));
+        }
+        Screen("LoadDoneLevel", 1);
+        sequence
+            .Append(Tweens.Fade(black, 0, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                black.Owner.SetActive(false);
+                Screen("LoadDoneLevel", 3);
+            });
+    }
+
+    /// <summary>The finished level's Home: back to the menu and its music behind the black.</summary>
+    public void LoadBackMenu()
+    {
+        if (BGBlackFade == null) return;
+        var black = BGBlackFade;
+        black.Owner.SetActive(true);
+        Screen("LoadBackMenu", 1);
+        Tweens.Sequence()
+            .Append(Tweens.Fade(black, 1, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                // EndgameManager.ResetEndGame() runs here once the end screen exists.
+                GAMEMENU?.SetActive(true);
+                GAMEPLAY?.SetActive(false);
+                MusicManager.instance?.PlayMainMusic();
+                LevelManager.instance?.ReloadLevelBackHome();
+                Screen("LoadBackMenu", 2);
+            })
+            .Append(Tweens.Fade(black, 0, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                InfoLevel.isClickPlay = false;
+                black.Owner.SetActive(false);
+                Screen("LoadBackMenu", 3);
+            });
+    }
+
+    /// <summary>The download error panel's Home: the menu at once, no fade.</summary>
+    public void ABErrorBackHome()
+    {
+        LoadAB?.SetActive(false);
+        GAMEMENU?.SetActive(true);
+        GAMEPLAY?.SetActive(false);
+        Screen("ABErrorBackHome", 1);
+    }
+
+    // Which view groups are on after a transition's step, so a log shows every screen change.
+    private void Screen(string transition, int step)
+    {
+        if (!Host.Events.Enabled) return;
+        var on = new List<string>(4);
+        if (GAMEMENU?.ActiveSelf ?? false) on.Add("GAMEMENU");
+        if (GAMEPLAY?.ActiveSelf ?? false) on.Add("GAMEPLAY");
+        if (LoadAB?.ActiveSelf ?? false) on.Add("LoadAB");
+        if (BGBlackFade?.Owner.ActiveSelf ?? false) on.Add("BGBlackFade");
+        Host.Events.Event("screen").Field("op", transition).Field("step", step).Field("on", string.Join(' ', on)).End();
     }
 
     // The loading screen stays up with the reason, so a player who swapped the catalogue sees what to fix.

@@ -13,10 +13,10 @@ public sealed class ContentBundle : IDisposable
     /// <summary>Larger entries are refused rather than read into memory.</summary>
     public const long MaxEntryBytes = 256L * 1024 * 1024;
 
-    private FileStream? _file;
+    private Stream? _file;
     private ZipArchive? _archive;
 
-    private ContentBundle(string path, FileStream file, ZipArchive archive)
+    private ContentBundle(string path, Stream file, ZipArchive archive)
     {
         Path = path;
         _file = file;
@@ -52,6 +52,29 @@ public sealed class ContentBundle : IDisposable
         {
             file?.Dispose();
             error = $"not a readable bundle: {path} ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Opens a bundle held in memory (a body just downloaded, checked before it is stored);
+    /// <paramref name="name"/> stands for its path in messages.
+    /// </summary>
+    public static ContentBundle? Open(byte[] data, string name, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var stream = new MemoryStream(data, writable: false);
+        try
+        {
+            var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            _ = archive.Entries.Count;
+            error = null;
+            return new ContentBundle(name, stream, archive);
+        }
+        catch (Exception e)
+        {
+            stream.Dispose();
+            error = $"not a readable bundle: {name} ({e.Message})";
             return null;
         }
     }

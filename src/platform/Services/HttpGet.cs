@@ -9,7 +9,10 @@ namespace Tilefall.Platform;
 public sealed class HttpGet : IDisposable
 {
     /// <summary>Bodies larger than this are refused: the whole body is held in memory.</summary>
-    public const long DefaultMaxBytes = 256L * 1024 * 1024;
+    public const long DefaultMaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>A transfer that receives no byte for this long has stalled.</summary>
+    public static readonly TimeSpan DefaultStallTimeout = TimeSpan.FromSeconds(15);
 
     private const int ChunkSize = 64 * 1024;
 
@@ -51,6 +54,29 @@ public sealed class HttpGet : IDisposable
     /// <summary>Bytes of body received so far.</summary>
     public long BytesReceived => Interlocked.Read(ref _received);
 
+    /// <summary>The length the server announced; -1 until the headers came, or when it announced none.</summary>
+    public long Length => Interlocked.Read(ref _length);
+
+    /// <summary>
+    /// Blocks until at least <paramref name="bytes"/> of body have arrived or the request has
+    /// ended; false when <paramref name="timeout"/> ran out first. For a caller that must see
+    /// the transfer at a fixed point (a headless run), never for the main loop's own poll.
+    /// </summary>
+    public bool WaitFor(long bytes, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (!_done && Interlocked.Read(ref _received) < bytes)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+        }
+        return true;
+    }
+
     /// <summary>No reply or a broken one: refused, name not found, timed out, connection dropped, body cut short, cancelled.</summary>
     public bool IsNetworkError { get; private set; }
 
@@ -68,10 +94,12 @@ public sealed class HttpGet : IDisposable
 
     /// <summary>
     /// Starts the request. Only absolute http and https addresses are fetched; anything
-    /// else ends at once as a network error. A body that stalls for longer than the
-    /// client's timeout counts as a timeout too.
+    /// else ends at once as a network error. The client's timeout bounds the wait for the
+    /// headers; a body that then goes <paramref name="stallTimeout"/> without a byte (the
+    /// client's timeout when not given) counts as a timeout too.
     /// </summary>
-    public static HttpGet Start(HttpClient client, string url, CancellationToken ct = default, long maxBytes = DefaultMaxBytes)
+    public static HttpGet Start(HttpClient client, string url, CancellationToken ct = default, long maxBytes = DefaultMaxBytes,
+        TimeSpan? stallTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(client);
         var get = new HttpGet(url, CancellationTokenSource.CreateLinkedTokenSource(ct));
@@ -81,11 +109,11 @@ public sealed class HttpGet : IDisposable
             get.WorkerFinished();
             return get;
         }
-        _ = Task.Run(() => get.RunAsync(client, uri, maxBytes));
+        _ = Task.Run(() => get.RunAsync(client, uri, maxBytes, stallTimeout ?? client.Timeout));
         return get;
     }
 
-    private async Task RunAsync(HttpClient client, Uri uri, long maxBytes)
+    private async Task RunAsync(HttpClient client, Uri uri, long maxBytes, TimeSpan idle)
     {
         var token = _cts.Token;
         try
@@ -110,7 +138,6 @@ public sealed class HttpGet : IDisposable
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var buffer = new MemoryStream(length > 0 ? (int)length : ChunkSize);
             var chunk = new byte[ChunkSize];
-            var idle = client.Timeout;
             while (true)
             {
                 int read;
@@ -137,6 +164,7 @@ public sealed class HttpGet : IDisposable
                 }
                 buffer.Write(chunk, 0, read);
                 Interlocked.Add(ref _received, read);
+                lock (_gate) Monitor.PulseAll(_gate);
             }
 
             if (length >= 0 && buffer.Length != length)
@@ -199,6 +227,7 @@ public sealed class HttpGet : IDisposable
         }
         // Results are written above; publishing done last makes them visible with it.
         _done = true;
+        lock (_gate) Monitor.PulseAll(_gate);
         if (dispose) _cts.Dispose();
     }
 

@@ -1,0 +1,197 @@
+using System.Globalization;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// Provides each level's song: level 1's ships with the game; every other one is fetched
+/// once from the content server into the data folder and opened from there afterwards.
+/// Drives the screen changes on the way: straight to the field when the song is at hand,
+/// through the download screen when it has to be fetched.
+/// </summary>
+public class ASSETBUNDLE : Component
+{
+    public static ASSETBUNDLE? instance;
+
+    public ViewObject? SPAWNNODE;
+    public ViewObject? ErrorNetwork;
+    public TextLabel? txtDownloading;
+    public AudioClip? Song_1;
+    /// <summary>The download screen's bar, filled with the progress.</summary>
+    public Image? barDownloading;
+    /// <summary>The link speed through which a headless run sees a download (bytes a second).</summary>
+    public double headlessBytesPerSecond = 1_000_000;
+
+    private string savePathLevel = "";
+
+    protected override void Awake()
+    {
+        instance ??= this;
+    }
+
+    /// <summary>The menu music: the selected level's song, when it is at hand.</summary>
+    public void PlayMusicMain()
+    {
+        var music = MusicManager.instance;
+        var selected = DataManager.instance?.GetLevel_Selected() ?? 1;
+        if (selected == 1)
+        {
+            music?.LoadMusic(Song_1);
+            music?.PlayMainMusic();
+            return;
+        }
+        savePathLevel = CachePath(selected);
+        if (!Host.Files.Exists(savePathLevel)) return;
+        var clip = OpenCached(selected, savePathLevel);
+        if (clip == null) return;
+        music?.LoadMusic(clip);
+        music?.PlayMainMusic();
+    }
+
+    public void DownLoadLevel(int idLevel)
+    {
+        if (idLevel > 1)
+        {
+            StartRoutine("DownloadFromServer", DownloadFromServer(idLevel));
+            return;
+        }
+        MusicManager.instance?.LoadMusic(Song_1);
+        LoadDataGame.instance?.ShowLoadLocal(idLevel);
+    }
+
+    private IEnumerator<Wait> DownloadFromServer(int idLevel)
+    {
+        Host.Debug.Log("AB");
+        savePathLevel = CachePath(idLevel);
+        Host.Debug.Log(savePathLevel);
+
+        if (Host.Files.Exists(savePathLevel))
+        {
+            var cached = OpenCached(idLevel, savePathLevel);
+            if (cached != null)
+            {
+                LoadDataGame.instance?.ShowLoadLocal(idLevel);
+                MusicManager.instance?.LoadMusic(cached);
+                yield break;
+            }
+        }
+        else Host.Events.Event("cache").Field("level", idLevel).Field("op", "miss").End();
+
+        LoadDataGame.instance?.ShowLoadAB(idLevel);
+        ErrorNetwork?.SetActive(false);
+        ShowProgress("LOADING: 0%", 0);
+        var url = (GAMECONFIG.instance?.urlAB ?? "") + idLevel.ToString(CultureInfo.InvariantCulture);
+        var startedAt = Host.Time;
+        var lastReport = startedAt;
+        // No address in the log: the built-in server's port changes from run to run.
+        Host.Events.Event("download").Field("level", idLevel).Field("op", "start").End();
+
+        using var download = SongDownload.Start(Host, url, headlessBytesPerSecond);
+        while (true)
+        {
+            download.Poll();
+            if (download.IsDone) break;
+            ShowTransfer(download);
+            if (Host.Time - lastReport >= 1.0 - 1e-6)
+            {
+                lastReport = Host.Time;
+                Host.Events.Event("download").Field("level", idLevel).Field("op", "progress")
+                    .Field("bytes", download.BytesReceived).Field("length", download.Length).End();
+            }
+            yield return Wait.Frame;
+        }
+
+        string? why = download.Error;
+        var clip = download.Data == null ? null : SongSource.OpenBody(Host, download.Data, idLevel, out why);
+        var ms = (int)Math.Round((Host.Time - startedAt) * 1000);
+        if (clip != null)
+        {
+            Host.Events.Event("download").Field("level", idLevel).Field("op", "done")
+                .Field("bytes", download.Data!.Length).Field("ms", ms).End();
+            SPAWNNODE?.SetActive(true);
+            SpawnNode.instance?.SpawnLevel(idLevel);
+            Store(idLevel, download.Data);
+            MusicManager.instance?.LoadMusic(clip);
+            ShowProgress("100% Complete!", 1);
+            yield break;
+        }
+
+        Host.Debug.Log($"song {idLevel}: download failed: {why}");
+        Host.Events.Event("download").Field("level", idLevel).Field("op", "error").Field("why", why).Field("ms", ms).End();
+        yield return Wait.ForSeconds(1.5f);
+        ErrorNetwork?.SetActive(true);
+        if (txtDownloading != null) txtDownloading.Text = "Download Error!";
+    }
+
+    /// <summary>The error panel's Home: back to the menu and its music.</summary>
+    public void ButtonHome()
+    {
+        ErrorNetwork?.SetActive(false);
+        InfoLevel.isClickPlay = false;
+        MusicManager.instance?.PlayMainMusic();
+        LoadDataGame.instance?.ABErrorBackHome();
+    }
+
+    private string CachePath(int idLevel) => Host.Files.Join(SongSource.BundleName(idLevel));
+
+    /// <summary>
+    /// The song of a cache file, checked as a download is: a file that is not a whole song
+    /// bundle is deleted, so the level is fetched again instead of playing on with a broken song.
+    /// </summary>
+    private AudioClip? OpenCached(int idLevel, string path)
+    {
+        var clip = SongSource.OpenFile(Host, path, idLevel, out var why);
+        if (clip != null)
+        {
+            Host.Events.Event("cache").Field("level", idLevel).Field("op", "hit").End();
+            return clip;
+        }
+        Host.Debug.Log($"song {idLevel}: cache file refused: {why}");
+        Host.Events.Event("cache").Field("level", idLevel).Field("op", "invalid").Field("why", why).End();
+        try
+        {
+            Host.Files.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Debug.Log($"song {idLevel}: cannot delete {path}: {e.Message}");
+        }
+        return null;
+    }
+
+    // The level already plays from memory; a cache that cannot be written only costs a download next time.
+    private void Store(int idLevel, byte[] body)
+    {
+        try
+        {
+            Host.Files.WriteAllBytesAtomic(savePathLevel, body);
+            Host.Events.Event("cache").Field("level", idLevel).Field("op", "stored").Field("bytes", body.Length).End();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Debug.Log($"song {idLevel}: cannot store {savePathLevel}: {e.Message}");
+            Host.Events.Event("cache").Field("level", idLevel).Field("op", "write-failed").Field("why", e.Message).End();
+        }
+    }
+
+    private void ShowTransfer(SongDownload download) =>
+        ShowProgress(DownloadingText(download.BytesReceived, download.Length), download.Progress);
+
+    /// <summary>
+    /// The progress line: the whole percent received, cut towards zero (999 of 1000 bytes is
+    /// 99%); without an announced length, the kilobytes that have come.
+    /// </summary>
+    public static string DownloadingText(long received, long length)
+    {
+        if (length > 0)
+            return string.Create(CultureInfo.InvariantCulture, $"Downloading: {Math.Clamp(received * 100 / length, 0, 100)}%");
+        if (received <= 0) return "Downloading: 0%";
+        return string.Create(CultureInfo.InvariantCulture, $"Downloading: {received / 1024} KB");
+    }
+
+    private void ShowProgress(string text, float fill)
+    {
+        if (txtDownloading != null) txtDownloading.Text = text;
+        if (barDownloading != null) barDownloading.FillAmount = fill;
+    }
+}
