@@ -16,7 +16,9 @@ public sealed class TestGame : IDisposable
         Host.Assets = new AssetStore(TestPaths.Assets, contentDir);
         Host.Events.CaptureInMemory();
         configure?.Invoke(Host);
-        GameSetup.Install(Host, options ?? new GameOptions());
+        options ??= new GameOptions();
+        options.ContentServer ??= TestPaths.Songs.SongBase;
+        GameSetup.Install(Host, options);
     }
 
     public void Run(float seconds) => Host.Run(seconds);

@@ -21,6 +21,8 @@ public class ASSETBUNDLE : Component
     public Image? barDownloading;
     /// <summary>The link speed through which a headless run sees a download (bytes a second).</summary>
     public double headlessBytesPerSecond = 1_000_000;
+    /// <summary>Seconds without a byte after which a transfer counts as failed.</summary>
+    public float stallSeconds = 15f;
 
     private string savePathLevel = "";
 
@@ -86,7 +88,7 @@ public class ASSETBUNDLE : Component
         // No address in the log: the built-in server's port changes from run to run.
         Host.Events.Event("download").Field("level", idLevel).Field("op", "start").End();
 
-        using var download = SongDownload.Start(Host, url, headlessBytesPerSecond);
+        using var download = SongDownload.Start(Host, url, headlessBytesPerSecond, TimeSpan.FromSeconds(stallSeconds));
         while (true)
         {
             download.Poll();

@@ -51,9 +51,9 @@ public sealed class SongDownload : IDisposable
     public float Progress => Data != null ? 1f : Length > 0 ? (float)Math.Min(1.0, BytesReceived / (double)Length) : 0f;
 
     /// <summary>Starts fetching <paramref name="url"/>; a headless run sees it through a link of <paramref name="headlessBytesPerSecond"/>.</summary>
-    public static SongDownload Start(GameHost host, string url, double headlessBytesPerSecond)
+    public static SongDownload Start(GameHost host, string url, double headlessBytesPerSecond, TimeSpan stallTimeout)
     {
-        var get = HttpGet.Start(host.Http, url, stallTimeout: HttpGet.DefaultStallTimeout);
+        var get = HttpGet.Start(host.Http, url, stallTimeout: stallTimeout);
         return new SongDownload(host, get, Math.Max(1.0, headlessBytesPerSecond));
     }
 

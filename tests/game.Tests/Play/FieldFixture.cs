@@ -62,13 +62,14 @@ public sealed class FieldFixture : IDisposable
 
     /// <summary>Starts the game on <paramref name="level"/> and runs until the field is laid out.</summary>
     public FieldFixture Open(int level, bool autoplay = false, RuntimePlatform platform = RuntimePlatform.Desktop,
-        IInputSource? input = null, bool quitAfterRun = false, int seed = 1)
+        IInputSource? input = null, bool quitAfterRun = false, int seed = 1, Action<GameHost>? configure = null)
     {
         Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay, QuitAfterRun = quitAfterRun }, seed: seed, contentDir: ContentDir,
             configure: host =>
             {
                 host.Input.Platform = platform;
                 host.InputSource = input;
+                configure?.Invoke(host);
             });
         for (var i = 0; i < 600 && !(SpawnNode.instance?.ButtonStart?.ActiveInHierarchy ?? false) && !Host.QuitRequested; i++)
             Host.Step(1f / 60f);

@@ -206,7 +206,9 @@ public class LayoutTests
     public void A_missing_chart_is_refused()
     {
         // Far past the shipped levels, so no built-in chart stands in for the missing one.
-        using var f = new FieldFixture().Catalogue(Enumerable.Repeat((10f, 0), 400).ToArray()).Open(400);
+        // Its song is at hand in the cache, so the chart is what stops it.
+        using var f = new FieldFixture().Catalogue(Enumerable.Repeat((10f, 0), 400).ToArray())
+            .Open(400, configure: host => host.Files.WriteAllBytesAtomic(host.Files.Join("song_400"), TestSongs.Bundle(400)));
         Assert.Contains("Level/Level_400: the chart is missing", f.Spawn.txtLevelError!.Text.Replace('\n', ' '));
         Assert.Equal(1, f.Host.ExitCode);
     }
