@@ -57,7 +57,7 @@ public static class PlayBenchmark
         var startup = Stopwatch.StartNew();
         // The silent device keeps no log of its operations here: that log is for tests.
         using var host = new GameHost(new HeadlessAudioDevice { RecordOperations = false }, seed: 1) { Headless = true, Assets = new AssetStore(assets) };
-        GameSetup.Install(host, new GameOptions { PlayLevel = level, Autoplay = true, QuitAfterRun = true });
+        GameSetup.Install(host, new GameOptions { PlayLevel = level, Autoplay = true, QuitAfterRun = true, ContentServer = BenchSongs.SongBase });
 
         var startupFrames = 0;
         while (SpawnNode.instance is not { isRunNode: true } && !host.QuitRequested)

@@ -31,7 +31,7 @@ public static class WindowBenchmark
         using var host = new GameHost(new HeadlessAudioDevice { RecordOperations = false }, seed: 1) { Assets = assets };
         using var renderer = new RaylibRenderer(assets, _ => { });
         using var bare = new BareScene(assetsDir);
-        GameSetup.Install(host, new GameOptions { PlayLevel = level, Autoplay = true });
+        GameSetup.Install(host, new GameOptions { PlayLevel = level, Autoplay = true, ContentServer = BenchSongs.SongBase });
         RaylibWindow.SetTargetFrameRate(0);
 
         var stepTicks = 0L;

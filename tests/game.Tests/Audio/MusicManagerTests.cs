@@ -10,7 +10,8 @@ public sealed class MusicManagerTests : IDisposable
     public MusicManagerTests()
     {
         _game = Startup.Game(_content.Assets);
-        Startup.ToStep2(_game);
+        // From the menu: the start-up has started the menu music, and nothing else will.
+        Startup.ToMenu(_game);
     }
 
     public void Dispose()
@@ -117,6 +118,7 @@ public sealed class MusicManagerTests : IDisposable
     [Fact]
     public void Level_song_starts_after_its_delay_on_the_audio_clock_and_a_loss_and_continue_resume_it_in_place()
     {
+        var before = _game.Host.Events.Of("music").Count();
         Music.LoadMusic(HeadlessAudioDevice.MakeClip("level", 60));
         Music.PlayMusic(0.5f);
         Startup.Frames(_game, 31);
@@ -135,7 +137,7 @@ public sealed class MusicManagerTests : IDisposable
         Assert.Equal(pausedAt + 1f, Source.Time, 2);
         Assert.Equal(1f, Source.Volume);
         Assert.Equal(new[] { "load", "play", "pause", "resume" },
-            _game.Host.Events.Of("music").Select(e => e.GetProperty("op").GetString()));
+            _game.Host.Events.Of("music").Skip(before).Select(e => e.GetProperty("op").GetString()));
         Assert.Equal(0.5, _game.Host.Events.Of("music").Single(e => e.GetProperty("op").GetString() == "play").GetProperty("delay").GetDouble());
     }
 

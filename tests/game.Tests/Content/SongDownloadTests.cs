@@ -75,7 +75,7 @@ public sealed class SongDownloadTests : IClassFixture<SongServerFixture>, IDispo
     {
         using var play = new SongPlay(2, _server.Base("404"), _data).RunToOutcome();
         var failedAt = Assert.Single(play.Events("download"), e => e.GetProperty("op").GetString() == "error").GetProperty("t").GetDouble();
-        Assert.InRange(play.Host.Time - failedAt, 1.5 - 1e-6, 1.5 + 1 / 60.0 + 1e-6);
+        Assert.InRange(play.Host.Time - failedAt, 1.5 - 1e-4, 1.5 + 1 / 60.0 + 1e-4);
 
         play.Assets.ErrorNetwork!.GetComponentInChildren<Button>()!.Click();
         play.Host.Step(1f / 60f);

@@ -30,6 +30,15 @@ public static class Startup
         Assert.True(LoadDataGame.instance?.isLoadDataDone, "the start routine never reached its second step");
     }
 
+    /// <summary>Steps until the loading screen is gone and the menu, with its music, is up.</summary>
+    public static void ToMenu(TestGame game)
+    {
+        ToStep2(game);
+        var load = LoadDataGame.instance!;
+        for (var i = 0; i < 600 && (load.LoadOpen is { IsDestroyed: false } || load.BGBlackFade!.Owner.ActiveSelf); i++) game.Host.Step(Frame);
+        Assert.True(load.LoadOpen?.IsDestroyed ?? true, "the loading screen never ended");
+    }
+
     public static void Frames(TestGame game, int frames)
     {
         for (var i = 0; i < frames; i++) game.Host.Step(Frame);
