@@ -47,6 +47,7 @@ public static class DownloadScreen
         assets.barDownloading = fill;
         assets.Song_1 = SongSource.BuiltIn(main.Scene.Host);
         // The program points the downloads at its own server, or at the one the player named.
-        if (main.Options.ContentServer != null && GAMECONFIG.instance != null) GAMECONFIG.instance.urlAB = main.Options.ContentServer;
+        var config = main.ADS.Parent!.GetComponentInChildren<GAMECONFIG>();
+        if (main.Options.ContentServer != null && config != null) config.urlAB = main.Options.ContentServer;
     }
 }

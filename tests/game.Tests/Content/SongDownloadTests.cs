@@ -88,7 +88,7 @@ public sealed class SongDownloadTests : IClassFixture<SongServerFixture>, IDispo
         Assert.Equal("ABErrorBackHome", play.Events("screen").Last().GetProperty("op").GetString());
 
         // Nothing was kept, so the next press downloads again.
-        play.Assets.urlAB = _server.Base("good");
+        GAMECONFIG.instance!.urlAB = _server.Base("good");
         play.Load.GAMEPLAY.SetActive(true);
         play.Assets.DownLoadLevel(2);
         play.RunToOutcome();
