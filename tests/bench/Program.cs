@@ -11,7 +11,8 @@ public static class Program
                                  "                                                    frame cost in the window during play against a bare raylib loop, alternating (needs a display or xvfb-run)\n" +
                                  "  startup [--runs N] [--memory-runs N] [--memory-seconds S] [--level N] [--headless-level N]\n" +
                                  "                                                    launch to first frame and peak memory of the built game against the bare loop; a whole headless level\n" +
-                                 "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second";
+                                 "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second\n" +
+                                 "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once";
 
     public static int Main(string[] args)
     {
@@ -38,6 +39,9 @@ public static class Program
                     return 0;
                 case "startup":
                     StartupBenchmark.Run(new BenchOptions(args.AsSpan(1), "runs", "memory-runs", "memory-seconds", "level", "headless-level"));
+                    return 0;
+                case "download":
+                    DownloadBenchmark.Run(new BenchOptions(args.AsSpan(1), "rounds", "seconds"));
                     return 0;
                 case "bare":
                     BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));

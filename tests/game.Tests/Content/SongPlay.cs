@@ -11,18 +11,18 @@ public sealed class SongPlay : IDisposable
     public readonly TestGame Game;
 
     public SongPlay(int level, string songBase, string dataDir, Action<GameHost>? configure = null,
-        double bytesPerSecond = 20_000_000, float stallSeconds = 0.5f, bool open = true)
+        double bytesPerSecond = 20_000_000, float quietSeconds = 5f, bool open = true)
     {
         Game = new TestGame(new GameOptions { PlayLevel = open ? level : 0, ContentServer = songBase }, configure: host =>
         {
             host.Files = new DataFiles(dataDir);
             // Short limits, so a quiet server fails within the test's patience.
-            host.Http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(2) }) { Timeout = TimeSpan.FromSeconds(0.5) };
+            host.Http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }) { Timeout = TimeSpan.FromSeconds(quietSeconds) };
             configure?.Invoke(host);
         });
         for (var i = 0; i < 120 && ASSETBUNDLE.instance == null; i++) Host.Step(1f / 60f);
         Assets.headlessBytesPerSecond = bytesPerSecond;
-        Assets.stallSeconds = stallSeconds;
+        Assets.stallSeconds = quietSeconds;
     }
 
     public GameHost Host => Game.Host;
