@@ -119,8 +119,8 @@ public sealed class GameRunner
     {
         PlayLevel = _options.PlayLevel,
         Autoplay = _options.Autoplay,
-        // Nobody watches a headless run: it ends with its run rather than replaying it.
-        QuitAfterRun = _options.Headless,
+        // Nobody watches a headless run without a time limit: it closes once its run has ended.
+        QuitAfterRun = _options.Headless && _options.Seconds == null,
         Ads = _options.Ads,
         Seed = _options.Seed,
         ContentServer = _songBase,

@@ -156,8 +156,7 @@ public class LevelManager : Component
         StartLevel(infoLevelPlay.idLevel);
     }
 
-    // Until the level flow takes the level over: the song loader fetches the song and fades to the field.
-    private void StartLevel(int id) => ASSETBUNDLE.instance?.DownLoadLevel(id);
+    private void StartLevel(int id) => GamePlayManager.instance?.SETUP_GAMEPLAY(id);
 
     public void ReloadLevelBackHome()
     {

@@ -6,12 +6,15 @@ namespace Tilefall.Game;
 /// <summary>
 /// Plays the level by itself through the same input path as a player: presses the
 /// start button, presses each tile as its pivot reaches the tap line and holds long
-/// tiles to their end. Sits in front of the real input source, which keeps working.
+/// tiles to their end, and closes a house ad once it has run its course (a rewarded
+/// one after its reward). Sits in front of the real input source, which keeps working.
 /// </summary>
 public class AutoPlayer : Component, IInputSource
 {
     /// <summary>Pause before pressing a start button, so the field is seen before it moves.</summary>
     public float startPause = 0.8f;
+    /// <summary>The house ad's screen, whose close button the autoplayer presses.</summary>
+    public HouseAdScreen? adScreen;
 
     private IInputSource? _inner;
     private InfoNode? _held;
@@ -41,12 +44,30 @@ public class AutoPlayer : Component, IInputSource
             frame.MouseHeld = false;
             return;
         }
+        if (CloseAd(frame)) return;
         if (PressStartButton(spawn, frame, gameTime)) return;
 
         var play = PlayController.instance;
         if (!spawn.isRunNode || play == null || !play.isTapGame) return;
         if (Host.Input.IsPhone) TapWithFingers(spawn, frame);
         else TapWithMouse(spawn, frame);
+    }
+
+    private bool CloseAd(InputFrame frame)
+    {
+        if (adScreen is not { Showing: { } show, btnClose: { } close } || !(show.Rewarded ? show.Earned : show.CanClose)) return false;
+        Click(close.Owner, frame);
+        return true;
+    }
+
+    /// <summary>A mouse press on <paramref name="target"/> now, released on the next frame.</summary>
+    private void Click(ViewObject target, InputFrame frame)
+    {
+        _pointer = Canvas.WorldToScreen(new Vector2(target.WorldPosition.X, target.WorldPosition.Y));
+        frame.MousePosition = _pointer;
+        frame.MouseWentDown = true;
+        frame.MouseHeld = true;
+        _releasePending = true;
     }
 
     private bool PressStartButton(SpawnNode spawn, InputFrame frame, double gameTime)
@@ -60,11 +81,7 @@ public class AutoPlayer : Component, IInputSource
         if (_buttonSeenAt < 0) _buttonSeenAt = gameTime;
         if (gameTime - _buttonSeenAt < startPause) return true;
         _buttonSeenAt = -1;
-        _pointer = Canvas.WorldToScreen(new Vector2(button.WorldPosition.X, button.WorldPosition.Y));
-        frame.MousePosition = _pointer;
-        frame.MouseWentDown = true;
-        frame.MouseHeld = true;
-        _releasePending = true;
+        Click(button, frame);
         return true;
     }
 

@@ -198,7 +198,7 @@ public class PlayController : Component
         MusicManager.instance?.LoseMusic();
         ResultTap.instance?.ShakeResult(0);
         Host.Events.Event("lose").Field("scrolled", SpawnNode.instance?.sCoundingNode ?? 0f).End();
-        // The continue offer (GamePlayManager.ShowContinues) opens here once the level flow exists.
+        GamePlayManager.instance?.ShowContinues();
         isDetectedContinues = true;
     }
 }

@@ -43,7 +43,7 @@ public static class PlayField
 
         main.GAMEPLAY.AddComponent<PlayController>();
         main.GAMEPLAY.AddComponent<SongSyncProbe>();
-        if (main.Options.Autoplay) main.GAMEPLAY.AddComponent<AutoPlayer>();
+        if (main.Options.Autoplay) main.GAMEPLAY.AddComponent<AutoPlayer>().adScreen = main.HouseAd.GetComponent<HouseAdScreen>();
         LaneKeyLabels.Build(main);
         HitErrorLine.Build(main);
     }

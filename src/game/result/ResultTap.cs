@@ -165,6 +165,12 @@ public class ResultTap : Component
         if (PlayController.instance != null) PlayController.instance.isTapGame = false;
         if (SpawnNode.instance != null) SpawnNode.instance.isRunNode = false;
         SfxManager.instance?.SFXClick();
+        GamePlayManager.instance?.ShowEndGame_Win();
+    }
+
+    public void SendDataEndGame()
+    {
+        EndgameManager.instance?.ShowEndGame(idLevel, iStar, iScore);
     }
 
     public void ResetTapResutl()

@@ -22,6 +22,8 @@ public sealed class MainScene
     public readonly ViewObject OnGame;
     /// <summary>The calibration run, over the menu and its settings panel.</summary>
     public readonly ViewObject CALIBRATION;
+    /// <summary>The level flow's screens over the field: the continue offer and the end-of-level screen.</summary>
+    public readonly ViewObject CONTINUES, ENDGAME;
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
@@ -41,6 +43,8 @@ public sealed class MainScene
         GAMEPLAY = SceneKit.Obj(Canvas, "GAMEPLAY", active: false);
         UIManager = SceneKit.Obj(Canvas, "UIManager");
         OnGame = SceneKit.Obj(Canvas, "OnGame", active: false);
+        CONTINUES = SceneKit.Obj(Canvas, "CONTINUES", active: false);
+        ENDGAME = SceneKit.Obj(Canvas, "ENDGAME", active: false);
         GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU", active: false);
         CALIBRATION = SceneKit.Obj(Canvas, "CALIBRATION", active: false);
         LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
@@ -71,6 +75,8 @@ public sealed class MainScene
         // Screens. Where two share a root, the later call draws on top.
         ResultHud.Build(main);
         PlayField.Build(main);
+        ContinuePanel.Build(main);
+        EndGameScreen.Build(main);
         MenuScreen.Build(main);
         CalibrationScreen.Build(main);
         LoadingScreen.Build(main);

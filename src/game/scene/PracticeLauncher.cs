@@ -3,18 +3,19 @@ using Tilefall.Platform;
 namespace Tilefall.Game;
 
 /// <summary>
-/// Opens one level straight after start-up, for practice and for scripted runs:
-/// once the loading screen is gone it opens the level as a level card would, song
-/// download included. A run that ends (lost, or won and stopped)
-/// is laid out again after a short pause, so the level can be practised over and over.
+/// Opens one level straight after start-up, for practice and for scripted runs: once the
+/// loading screen is gone it opens the level as a level card would, song download included.
+/// A run nobody watches (headless, no time limit) closes the program once it has ended: when
+/// the end screen shows its buttons, or when a continue offer has waited
+/// <see cref="offerPatience"/> seconds unanswered.
 /// </summary>
 public class PracticeLauncher : Component
 {
     public int idLevel;
-    /// <summary>Seconds the ended run stays on screen before the level is laid out again.</summary>
-    public float replayPause = 2.5f;
-    /// <summary>Close the program when the run has ended, instead of laying it out again.</summary>
+    /// <summary>Close the program once the run has ended.</summary>
     public bool quitAfterRun;
+    /// <summary>Seconds an unanswered continue offer waits before a run that should close does.</summary>
+    public float offerPatience = 10f;
 
     /// <summary>Adds the launcher when the program asked for a level at launch.</summary>
     public static void Build(MainScene main)
@@ -26,7 +27,6 @@ public class PracticeLauncher : Component
     }
 
     private bool _opened;
-    private float _endedFor;
 
     protected override void Update()
     {
@@ -38,7 +38,7 @@ public class PracticeLauncher : Component
                 Host.Fail($"--play {idLevel}: the song could not be downloaded");
                 return;
             }
-            ReplayWhenEnded();
+            if (quitAfterRun && RunHasEnded()) Host.QuitRequested = true;
             return;
         }
         var load = LoadDataGame.instance;
@@ -47,26 +47,14 @@ public class PracticeLauncher : Component
         // The level list ends the loading screen; the menu takes input once the fade is off.
         if (load.LoadOpen is { IsDestroyed: false } || (load.BGBlackFade?.Owner.ActiveSelf ?? false)) return;
         _opened = true;
-        OpenLevel(load);
+        OpenLevel();
     }
 
-    private void ReplayWhenEnded()
+    private bool RunHasEnded()
     {
-        var spawn = SpawnNode.instance;
-        var play = PlayController.instance;
-        if (spawn == null || play == null || spawn.lstDataNotes.Count == 0) return;
-        var ended = !spawn.isRunNode && !play.isTapGame && (play.isDetectedContinues || (ResultTap.instance?.iStar ?? 0) > 0)
-            && !(spawn.ButtonStart?.ActiveSelf ?? false);
-        _endedFor = ended ? _endedFor + DeltaTime : 0;
-        if (_endedFor < replayPause) return;
-        _endedFor = 0;
-        if (quitAfterRun)
-        {
-            Host.QuitRequested = true;
-            return;
-        }
-        Host.Events.Event("replay").Field("level", idLevel).End();
-        spawn.SetReplay();
+        if (EndgameManager.instance is { isMenuShown: true }) return true;
+        var offer = GamePlayManager.instance?.offerWaitingSince ?? -1;
+        return offer >= 0 && Host.Time - offer >= offerPatience - 1e-6;
     }
 
     /// <summary>
@@ -85,17 +73,19 @@ public class PracticeLauncher : Component
     private static string Missing(int count) =>
         count == 0 ? "the catalogue has no levels" : $"the catalogue has levels 1 to {count}";
 
-    private void OpenLevel(LoadDataGame load)
+    private void OpenLevel()
     {
         if (idLevel < 1 || idLevel > DataManager.listLevels.Count)
         {
             Host.Fail($"--play {idLevel}: {Missing(DataManager.listLevels.Count)}");
             return;
         }
-        // As a level card does: the menu music stops and the field comes on under the menu;
-        // the song loader then fetches the song and fades to the field.
+        // As a level card does: the menu music stops and the field comes on under the menu; the
+        // level flow then has the song loader fetch the song and fade to the field. That card is
+        // the one refreshed when the player comes back.
+        if (LevelManager.instance is { } list && idLevel <= list.lstLevel.Count) list.infoLevelPlay = list.lstLevel[idLevel - 1];
         MusicManager.instance?.StopMusicMain();
-        load.GAMEPLAY?.SetActive(true);
-        ASSETBUNDLE.instance?.DownLoadLevel(idLevel);
+        LoadDataGame.instance?.GAMEPLAY?.SetActive(true);
+        GamePlayManager.instance?.SETUP_GAMEPLAY(idLevel);
     }
 }

@@ -190,7 +190,7 @@ public class LoadDataGame : Component
             .Append(Tweens.Fade(black, 1, 0.2f).SetEase(Ease.Linear))
             .AppendCallback(() =>
             {
-                // EndgameManager.ResetEndGame() runs here once the end screen exists.
+                EndgameManager.instance?.ResetEndGame();
                 GAMEMENU?.SetActive(true);
                 GAMEPLAY?.SetActive(false);
                 MusicManager.instance?.PlayMainMusic();

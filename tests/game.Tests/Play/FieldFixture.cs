@@ -24,6 +24,9 @@ public sealed class FieldFixture : IDisposable
     public SpawnNode Spawn => SpawnNode.instance!;
     public ResultTap Result => ResultTap.instance!;
     public PlayController Play => PlayController.instance!;
+    public GamePlayManager Flow => GamePlayManager.instance!;
+    public EndgameManager? End => EndgameManager.instance;
+    public BoxReward? Box => BoxReward.instance;
 
     /// <summary>Catalogue entries as (speed, plusup); ids count from 1.</summary>
     public FieldFixture Catalogue(params (float speed, int plusup)[] levels)
@@ -62,9 +65,10 @@ public sealed class FieldFixture : IDisposable
 
     /// <summary>Starts the game on <paramref name="level"/> and runs until the field is laid out.</summary>
     public FieldFixture Open(int level, bool autoplay = false, RuntimePlatform platform = RuntimePlatform.Desktop,
-        IInputSource? input = null, bool quitAfterRun = false, int seed = 1, Action<GameHost>? configure = null)
+        IInputSource? input = null, bool quitAfterRun = false, int seed = 1, Action<GameHost>? configure = null,
+        HouseAdMode ads = HouseAdMode.House)
     {
-        Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay, QuitAfterRun = quitAfterRun }, seed: seed, contentDir: ContentDir,
+        Game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = autoplay, QuitAfterRun = quitAfterRun, Ads = ads, Seed = seed }, seed: seed, contentDir: ContentDir,
             configure: host =>
             {
                 host.Input.Platform = platform;

@@ -214,35 +214,4 @@ public class RunTests
         }
         finally { File.Delete(script); }
     }
-
-    [Fact]
-    public void Practice_lays_a_lost_run_out_again_after_a_pause_and_plays_it_afresh()
-    {
-        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(20, 100)).Open(1);
-        Press(f);
-        f.Play.TapLoseOrNotTap();
-        f.Run(2f);
-        Assert.Empty(f.Events("replay"));
-        f.Run(1f);
-        Assert.Single(f.Events("replay"));
-        Assert.True(f.Spawn.ButtonStart!.ActiveInHierarchy);
-        Assert.Equal(0f, f.Spawn.sCoundingNode);
-        Press(f);
-        Assert.True(f.Play.isTapGame);
-        Assert.Equal(2, f.Events("start").Count(e => e.GetProperty("kind").GetString() == "fresh"));
-    }
-
-    [Fact]
-    public void A_run_that_should_quit_when_done_closes_instead_of_replaying()
-    {
-        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(20, 100)).Open(1, quitAfterRun: true);
-        Press(f);
-        f.Play.TapLoseOrNotTap();
-        f.Run(2f);
-        Assert.False(f.Host.QuitRequested);
-        f.Run(1f);
-        Assert.True(f.Host.QuitRequested);
-        Assert.Empty(f.Events("replay"));
-        Assert.Equal(0, f.Host.ExitCode);
-    }
 }
