@@ -138,6 +138,21 @@ public class RunTests
         Assert.Empty(f.Events("lose"));
     }
 
+    // Near the fastest playable field (9348 units a second) in a window frame cut short at a
+    // quarter of a second: 2337 units, five times the wall and a tile together. Notes 1 and 2
+    // are one cell apart, the rest ten: in the first long frame both missed tiles jump the wall.
+    [Fact]
+    public void A_missed_tile_is_caught_by_the_wall_however_far_one_frame_carries_it()
+    {
+        var notes = new[] { (0, 0, 0, 0), (100, 100, 0, 0) }.Concat(Enumerable.Range(0, 18).Select(k => (200 + 1000 * k, 200 + 1000 * k, 0, 0))).ToArray();
+        using var f = new FieldFixture().Catalogue((4.6f, 0)).Chart(1, notes).Open(1);
+        Press(f);
+        f.Host.Step(0.25f);
+
+        Assert.Single(f.Events("lose"));
+        Assert.False(f.Spawn.isRunNode);
+    }
+
     [Fact]
     public void A_missed_dual_loses_the_run_once()
     {
