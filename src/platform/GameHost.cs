@@ -110,6 +110,9 @@ public sealed class GameHost : IDisposable
         set;
     }
 
+    /// <summary>The button a pointer press at a canvas point would click, or null when none would or something covers it.</summary>
+    public Button? ButtonAt(System.Numerics.Vector2 screen) => _pointer.ButtonAt(screen);
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds.</summary>
     public void Step(float deltaTime)
     {

@@ -51,7 +51,10 @@ public class PlayController : Component
         var start = spawn.ButtonStart;
         if (start == null || !start.ActiveInHierarchy || spawn.isRunNode) return;
         var button = start.GetComponent<Button>();
-        if (button == null || !button.Enabled || !button.Interactable) return;
+        if (button == null) return;
+        // Only while a click on it would press it too: not under a fade, a panel or an ad.
+        var at = Canvas.WorldToScreen(new Vector2(start.WorldPosition.X, start.WorldPosition.Y));
+        if (Host.ButtonAt(at) != button) return;
         for (var i = 0; i < input.KeyEventCount; i++)
         {
             var e = input.GetKeyEvent(i);

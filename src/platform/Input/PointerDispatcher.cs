@@ -82,6 +82,13 @@ internal sealed class PointerDispatcher
         }
     }
 
+    /// <summary>The button a press at <paramref name="screen"/> would go to, if any.</summary>
+    public Button? ButtonAt(Vector2 screen)
+    {
+        var scene = _host.Scenes.Current;
+        return scene == null ? null : TopmostButtonAt(scene, screen);
+    }
+
     internal Button? TopmostButtonAt(Scene scene, Vector2 screen)
     {
         _active.Clear();

@@ -21,6 +21,15 @@ public class KeyPlayTests
     private static FieldFixture Field(FedInput input, (int, int, int, int)[]? notes = null) =>
         new FieldFixture().Catalogue((10f, 0)).Chart(1, notes ?? FieldFixture.Singles(20, 100)).Open(1, input: input);
 
+    /// <summary>Steps until a click on the start tile would reach it (the opening fade has gone).</summary>
+    private static void UntilStartIsClickable(FieldFixture f)
+    {
+        var start = f.Spawn.ButtonStart!;
+        var at = Canvas.WorldToScreen(new Vector2(start.WorldPosition.X, start.WorldPosition.Y));
+        for (var i = 0; i < 300 && f.Host.ButtonAt(at)?.Owner != start; i++) f.Host.Step(1f / 60f);
+        Assert.Equal(start, f.Host.ButtonAt(at)?.Owner);
+    }
+
     private static void PlaceAt(InfoNode tile, float x, float y) => tile.Owner.LocalPosition = new Vector3(x, y, 0);
 
     private static string? Outcome(FieldFixture f) =>
@@ -157,10 +166,12 @@ public class KeyPlayTests
     {
         var input = new FedInput();
         using var f = Field(input);
+        UntilStartIsClickable(f);
         input.Next.Enqueue(Keys((key, true)));
         input.Next.Enqueue(Keys((key, false)));
         f.Host.Step(1f / 60f);
         f.Host.Step(1f / 60f);
+
         Assert.Equal(starts ? 1 : 0, f.Events("start").Count);
         Assert.Equal(starts, f.Spawn.isRunNode);
         Assert.Empty(f.Events("lose"));
@@ -203,5 +214,25 @@ public class KeyPlayTests
         Assert.True(line.txtHitError.Owner.ActiveInHierarchy);
         Assert.Equal("Hit error 100 ms late, spread 0 ms (1 press)", line.txtHitError.Text);
         Assert.Equal("Hit error 5 ms early, spread 5 ms (2 presses)", HitErrorLine.Describe(new[] { 10f, 0f }));
+    }
+
+    [Fact]
+    public void The_start_key_waits_while_something_covers_the_start_tile()
+    {
+        var input = new FedInput();
+        using var f = Field(input);
+        UntilStartIsClickable(f);
+        var cover = f.Host.Scenes.Current!.Find("Canvas/CONNECTFAIL")!;
+        var shade = cover.AddComponent<Image>();
+        shade.Size = new System.Numerics.Vector2(Canvas.Width, Canvas.Height);
+        shade.BlocksPointer = true;
+        cover.SetActive(true);
+        input.Next.Enqueue(Keys((Key.Space, true)));
+        f.Host.Step(1f / 60f);
+        Assert.Empty(f.Events("start"));
+        cover.SetActive(false);
+        input.Next.Enqueue(Keys((Key.Space, true)));
+        f.Host.Step(1f / 60f);
+        Assert.Single(f.Events("start"));
     }
 }
