@@ -86,6 +86,12 @@ public class DesktopOptionsTests : IDisposable
     [InlineData("--content {missing}", "does not exist")]
     [InlineData("--script {missing}", "does not exist")]
     [InlineData("--headless --screenshot shot.png", "needs the window")]
+    [InlineData("--content-server ftp://songs.example/song_", "not an http or https address")]
+    [InlineData("--content-server song_", "not an http or https address")]
+    [InlineData("serve --port 70000", "not a port number")]
+    [InlineData("serve --port x", "x")]
+    [InlineData("serve --dir {missing}", "does not exist")]
+    [InlineData("serve --play 3", "--play")]
     // Asking for help does not hide a bad option next to it.
     [InlineData("--help --bogus", "--bogus")]
     [InlineData("--bogus --help", "--bogus")]
@@ -117,6 +123,23 @@ public class DesktopOptionsTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal($"tilefall: --play 4: the catalogue has levels 1 to 3\n{DesktopOptions.UsageHint}\n", stderr.ToString().ReplaceLineEndings("\n"));
         Assert.False(Directory.Exists(_temp.File("data")));
+    }
+
+    [Fact]
+    public void Content_server_and_serve_are_read()
+    {
+        var game = Assert.IsType<DesktopOptions>(DesktopOptions.Parse(Expand("--content-server http://songs.example:8080/song_")).Options);
+        Assert.Equal("http://songs.example:8080/song_", game.ContentServer);
+        Assert.False(game.Serve);
+        Assert.Null(Assert.IsType<DesktopOptions>(DesktopOptions.Parse([]).Options).ContentServer);
+
+        var serve = Assert.IsType<DesktopOptions>(DesktopOptions.Parse(Expand("serve --port 8080 --dir {dir}")).Options);
+        Assert.True(serve.Serve);
+        Assert.Equal(8080, serve.ServePort);
+        Assert.Equal(_temp.Path, serve.ServeDir);
+        var free = Assert.IsType<DesktopOptions>(DesktopOptions.Parse(Expand("serve")).Options);
+        Assert.Equal(0, free.ServePort);
+        Assert.Null(free.ServeDir);
     }
 
     [Fact]

@@ -27,6 +27,63 @@ public class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void A_level_above_1_downloads_its_song_from_the_built_in_server_and_keeps_it()
+    {
+        var events = _temp.File("songs.jsonl");
+        var data = Path.Combine(_temp.Path, "songs");
+        var run = DesktopProcess.Run(new[] { "--headless", "--seconds", "6", "--play", "2", "--events", events, "--data-dir", data });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var log = ReadEvents(events);
+        Assert.Contains(log, e => e.GetProperty("ev").GetString() == "download" && e.GetProperty("op").GetString() == "done");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(DesktopProcess.RepoRoot, "assets", "bundles", "song_2")), File.ReadAllBytes(Path.Combine(data, "song_2")));
+    }
+
+    [Fact]
+    public void A_headless_play_whose_song_cannot_be_fetched_exits_1_and_keeps_nothing()
+    {
+        var data = Path.Combine(_temp.Path, "nothing");
+        // Port 9 (discard) has no listener here: the connection is refused.
+        var run = DesktopProcess.Run(new[] { "--headless", "--play", "3", "--content-server", "http://127.0.0.1:9/song_", "--data-dir", data });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--play 3: the song could not be downloaded", run.Stderr + run.Stdout);
+        Assert.False(File.Exists(Path.Combine(data, "song_3")));
+    }
+
+    [Fact]
+    public async Task Serve_runs_the_content_server_alone_and_hands_out_the_songs()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new System.Diagnostics.ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            WorkingDirectory = DesktopProcess.RepoRoot,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { DesktopProcess.ProgramDll, "serve", "--port", "0" }) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            string? songBase = null;
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            while (songBase == null && await process.StandardOutput.ReadLineAsync(wait.Token) is { } line)
+                if (line.Contains("on this machine:")) songBase = line[(line.IndexOf("--content-server ", StringComparison.Ordinal) + 17)..].Trim();
+
+            Assert.NotNull(songBase);
+            using var client = new HttpClient();
+            var body = await client.GetByteArrayAsync(songBase + "2");
+            Assert.Equal(File.ReadAllBytes(Path.Combine(DesktopProcess.RepoRoot, "assets", "bundles", "song_2")), body);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Fact]
     public void The_same_seed_and_script_give_byte_identical_event_logs()
     {
         var script = _temp.File("taps.txt",

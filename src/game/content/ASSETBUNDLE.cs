@@ -19,6 +19,8 @@ public class ASSETBUNDLE : Component
     public AudioClip? Song_1;
     /// <summary>The download screen's bar, filled with the progress.</summary>
     public Image? barDownloading;
+    /// <summary>The download screen's line naming the song on its way.</summary>
+    public TextLabel? txtSongName;
     /// <summary>The link speed through which a headless run sees a download (bytes a second).</summary>
     public double headlessBytesPerSecond = 1_000_000;
     /// <summary>Seconds without a byte after which a transfer counts as failed.</summary>
@@ -81,6 +83,8 @@ public class ASSETBUNDLE : Component
 
         LoadDataGame.instance?.ShowLoadAB(idLevel);
         ErrorNetwork?.SetActive(false);
+        if (txtSongName != null)
+            txtSongName.Text = idLevel <= DataManager.listLevels.Count ? DataManager.listLevels[idLevel - 1].nameLevel : "";
         ShowProgress("LOADING: 0%", 0);
         var url = (GAMECONFIG.instance?.urlAB ?? "") + idLevel.ToString(CultureInfo.InvariantCulture);
         var startedAt = Host.Time;

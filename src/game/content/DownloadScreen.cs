@@ -18,7 +18,8 @@ public static class DownloadScreen
         // The screen swallows presses, so the menu and field under it stay untouched.
         SceneKit.Image(root, "Background", "bg_loading", Canvas.Width, Canvas.Height).BlocksPointer = true;
         SceneKit.Image(root, "Logo", "logo", 480, 171, 0, 330);
-        SceneKit.Label(root, "Title", "Fetching the song", 34, 0, 90, 640, 56, Caption);
+        SceneKit.Label(root, "Title", "Fetching the song", 30, 0, 130, 640, 50, Caption);
+        var name = SceneKit.Label(root, "txtSongName", "", 44, 0, 74, 660, 64, Bright);
 
         var bar = SceneKit.Obj(root, "Bar", 0, -10);
         SceneKit.Image(bar, "BarFrame", "bar_frame", 520, 44);
@@ -32,7 +33,7 @@ public static class DownloadScreen
         var panel = SceneKit.Image(error, "Panel", "panel", 560, 300);
         panel.Sliced = true;
         SceneKit.Label(error, "Message", "The song could not be fetched.", 30, 0, 80, 500, 48, ErrorRed);
-        SceneKit.Label(error, "Advice", "Check the connection, then try again from the menu.", 22, 0, 32, 500, 40, Caption);
+        SceneKit.Label(error, "Advice", "Check the connection and try again.", 22, 0, 32, 500, 40, Caption);
 
         var assets = main.AB.AddComponent<ASSETBUNDLE>();
         var home = SceneKit.Button(error, "ButtonHome", "button_blue", 240, 96, 0, -70, assets.ButtonHome);
@@ -45,6 +46,7 @@ public static class DownloadScreen
         assets.ErrorNetwork = error;
         assets.txtDownloading = progress;
         assets.barDownloading = fill;
+        assets.txtSongName = name;
         assets.Song_1 = SongSource.BuiltIn(main.Scene.Host);
         // The program points the downloads at its own server, or at the one the player named.
         var config = main.ADS.Parent!.GetComponentInChildren<GAMECONFIG>();
