@@ -132,13 +132,8 @@ public class InfoNode : Component
         if (idPool != 999) ResultTap.instance?.CheckStar();
     }
 
-    /// <summary>Judgement by the tile's height at the touch: 3 Perfect, 2 Good, 1 Cool (bounds inclusive).</summary>
-    public static int Judge(float y)
-    {
-        if (y >= -350f && y <= -150f) return 3;
-        if (y >= -450f && y <= -50f) return 2;
-        return 1;
-    }
+    /// <summary>Judgement by the tile's height at the touch (see <see cref="Judgement.Bands"/>).</summary>
+    public static int Judge(float y) => Judgement.Of(y);
 
     private void ResetBurst()
     {

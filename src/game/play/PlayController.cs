@@ -199,7 +199,7 @@ public class PlayController : Component
         isTapGame = false;
         if (SpawnNode.instance != null) SpawnNode.instance.isRunNode = false;
         MusicManager.instance?.LoseMusic();
-        ResultTap.instance?.ShakeResult(0);
+        ResultTap.instance?.ShakeResult(Judgement.Miss);
         Host.Events.Event("lose").Field("scrolled", SpawnNode.instance?.sCoundingNode ?? 0f).End();
         GamePlayManager.instance?.ShowContinues();
         isDetectedContinues = true;

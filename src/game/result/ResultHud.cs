@@ -30,16 +30,18 @@ public static class ResultHud
         score.Outline = Color.Black.WithAlpha(0.6f);
         result.txtScore = score;
 
-        var judge = SceneKit.Image(onGame, "imgResultTap", "judge_perfect", 400, 120, 0, 170);
+        var judge = SceneKit.Image(onGame, "imgResultTap", Judgement.Get(Judgement.Perfect).Picture, 400, 120, 0, 170);
         judge.Alpha = 0;
         result.imgResultTap = judge;
-        result.Perfect = Sprite.Get("judge_perfect");
-        result.Good = Sprite.Get("judge_good");
-        result.Cool = Sprite.Get("judge_cool");
-        result.Miss = Sprite.Get("judge_miss");
+        result.Perfect = Picture(Judgement.Perfect);
+        result.Good = Picture(Judgement.Good);
+        result.Cool = Picture(Judgement.Cool);
+        result.Miss = Picture(Judgement.Miss);
         var combo = SceneKit.Label(onGame, "txtCombo", "", 56, 0, 80, 400, 70, Color.FromBytes(255, 226, 140));
         combo.Outline = Color.Black.WithAlpha(0.6f);
         combo.Alpha = 0;
         result.txtCombo = combo;
     }
+
+    private static Sprite Picture(int judgement) => Sprite.Get(Judgement.Get(judgement).Picture);
 }

@@ -46,7 +46,7 @@ public class ResultTap : Component
 
     public void ShakeResult(int idResult)
     {
-        imgResultTap!.Picture = idResult switch { 1 => Cool, 2 => Good, 3 => Perfect, _ => Miss };
+        imgResultTap!.Picture = idResult switch { Judgement.Cool => Cool, Judgement.Good => Good, Judgement.Perfect => Perfect, _ => Miss };
         ShakeScore(idResult);
         CheckComboResult(idResult);
         ShakeResult();
@@ -55,7 +55,7 @@ public class ResultTap : Component
             Host.Events.Event("judge").Field("result", KindName(idResult)).Field("score", iScore).Field("combo", txtCombo!.Text).End();
     }
 
-    public static string KindName(int idResult) => idResult switch { 1 => "Cool", 2 => "Good", 3 => "Perfect", _ => "Miss" };
+    public static string KindName(int idResult) => Judgement.Get(idResult).Name;
 
     private void ShakeScore(int idResult)
     {
