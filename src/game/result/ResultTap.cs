@@ -26,14 +26,12 @@ public class ResultTap : Component
     public int iStarOne;
 
     // Cached so a tap schedules its animations without allocating.
-    private Action? _fadeOutResult, _starPop, _starSettle, _winGame;
+    private Action? _fadeOutResult, _winGame;
 
     protected override void Awake()
     {
         instance ??= this;
         _fadeOutResult = FadeOutResult;
-        _starPop = StarPop;
-        _starSettle = StarSettle;
         _winGame = ShowInter_WinGame;
     }
 
@@ -64,8 +62,8 @@ public class ResultTap : Component
         label.SetNumber(iScore);
         label.Owner.LocalScale = Vector3.One;
         Tweens.Sequence()
-            .Append(Tweens.Scale(label.Owner, 1.15f, 0.1f).SetEase(Ease.Linear))
-            .Append(Tweens.Scale(label.Owner, 1f, 0.15f).SetEase(Ease.Linear));
+            .Then(label.Owner.ScaleTo(1.15f, 0.1f).Linear())
+            .Then(label.Owner.ScaleTo(1f, 0.15f).Linear());
     }
 
     private void CheckComboResult(int idResult)
@@ -81,7 +79,7 @@ public class ResultTap : Component
         WriteCombo(label, iCountCombo);
         Tweens.Kill(label, complete: true);
         label.Alpha = 0f;
-        Tweens.Fade(label, 1f, 0.2f).SetEase(Ease.Linear);
+        label.FadeTo(1f, 0.2f).Linear();
     }
 
     /// <summary>Writes "x" and the count into the label's own buffer.</summary>
@@ -99,18 +97,18 @@ public class ResultTap : Component
         var image = imgResultTap!;
         Tweens.Kill(image, complete: true);
         image.Alpha = 0f;
-        Tweens.Fade(image, 1f, 0.1f).SetEase(Ease.Linear);
+        image.FadeTo(1f, 0.1f).Linear();
         image.Owner.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         Tweens.Sequence()
-            .Append(Tweens.Scale(image.Owner, 1.2f, 0.1f).SetEase(Ease.Linear))
-            .Append(Tweens.Scale(image.Owner, 1f, 0.15f).SetEase(Ease.Linear))
+            .Then(image.Owner.ScaleTo(1.2f, 0.1f).Linear())
+            .Then(image.Owner.ScaleTo(1f, 0.15f).Linear())
             .OnComplete(_fadeOutResult!);
     }
 
     private void FadeOutResult()
     {
-        Tweens.Fade(imgResultTap!, 0f, 0.75f);
-        Tweens.Fade(txtCombo!, 0f, 0.75f);
+        imgResultTap!.FadeTo(0f, 0.75f);
+        txtCombo!.FadeTo(0f, 0.75f);
     }
 
     public void CheckStar()
@@ -119,7 +117,7 @@ public class ResultTap : Component
         if (iCountStar == iStarOne || iCountStar == iStarTwo) EffShakeStar();
         else if (iCountStar == iStarThree && PlayController.instance is { isDetectedContinues: false }) WinSequence();
         iFillLine += 1f / iStarThree;
-        Tweens.Fill(LineStarOn!, iFillLine, 0.1f);
+        LineStarOn!.FillTo(iFillLine, 0.1f);
     }
 
     public void CheckContinuesWin()
@@ -143,21 +141,13 @@ public class ResultTap : Component
         if (iStar >= lstStarLine.Count) return;
         var icon = lstStarLine[iStar];
         iStar++;
-        Tweens.Fade(icon, 1f, 0.5f).SetEase(Ease.Linear);
+        icon.FadeTo(1f, 0.5f).Linear();
+        // Settles from its large start, pops and settles again.
         Tweens.Sequence()
-            .Append(Tweens.Scale(icon.Owner, 1f, 0.5f).SetEase(Ease.Linear))
-            .AppendCallback(_starPop!);
+            .Then(icon.Owner.ScaleTo(1f, 0.5f).Linear())
+            .Then(icon.Owner.ScaleTo(1.2f, 0.25f).Linear())
+            .Then(icon.Owner.ScaleTo(1f, 0.15f));
         Host.Events.Event("star").Field("lit", iStar).Field("count", iCountStar).End();
-    }
-
-    private void StarPop()
-    {
-        Tweens.Scale(lstStarLine[iStar - 1].Owner, 1.2f, 0.25f).SetEase(Ease.Linear).OnComplete(_starSettle!);
-    }
-
-    private void StarSettle()
-    {
-        Tweens.Scale(lstStarLine[iStar - 1].Owner, 1f, 0.15f);
     }
 
     private void ShowInter_WinGame()

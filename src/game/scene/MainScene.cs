@@ -65,8 +65,10 @@ public sealed class MainScene
     public static MainScene Build(Scene scene, GameOptions options)
     {
         var main = new MainScene(scene, options);
-        // Enough for the busiest moment of play: every tile's burst, the HUD's pops and the menu.
-        scene.Host.Tweens.Reserve(tweens: 96, sequences: 32);
+        // The busiest moment of play has about twenty animations running at once (tile bursts,
+        // the HUD's pops); the menu's cards and panels and the end screen's stars, counters and
+        // box take as many again. The rest is headroom, so the pools never grow in play.
+        scene.Host.Tweens.Reserve(tweens: 128, sequences: 48);
 
         // Managers first, so a screen's builder can hand its views to them.
         DataSetup.Build(main);

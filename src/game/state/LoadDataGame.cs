@@ -45,7 +45,7 @@ public class LoadDataGame : Component
 
     private IEnumerator<Wait> LoadData()
     {
-        if (BarOn != null) Tweens.Fill(BarOn, 0.2f, 0.4f).SetEase(Ease.Linear);
+        BarOn?.FillTo(0.2f, 0.4f).Linear();
         DATA?.SetActive(true);
         ADS?.SetActive(true);
         GAMECONFIG.instance?.SetupAdsGame();
@@ -59,7 +59,7 @@ public class LoadDataGame : Component
         yield return Wait.ForSeconds(0.2f);
 
         AB?.SetActive(true);
-        if (BarOn != null) Tweens.Fill(BarOn, 0.75f, 0.3f).SetEase(Ease.Linear);
+        BarOn?.FillTo(0.75f, 0.3f).Linear();
         SPAWNNODE?.SetActive(true);
         SpawnNode.instance?.SpawnPool();
         DataManager.getJsonDataLevel();
@@ -75,22 +75,25 @@ public class LoadDataGame : Component
     {
         Host.Events.Event("startup").Field("step", "list").End();
         if (BarOn == null || BGBlackFade == null) return;
-        var black = BGBlackFade;
-        Tweens.Fill(BarOn, 1, 0.75f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            Host.Events.Event("startup").Field("step", "bar-full").End();
-            // The menu song starts under the black.
-            ASSETBUNDLE.instance?.PlayMusicMain();
-            Tweens.Fade(black, 1, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
+        // The bar is part of the loading screen that the fade destroys, so it is not in the sequence.
+        BarOn.FillTo(1, 0.75f).Linear().Then(FadeOutLoading);
+    }
+
+    private void FadeOutLoading()
+    {
+        Host.Events.Event("startup").Field("step", "bar-full").End();
+        // The menu song starts under the black.
+        ASSETBUNDLE.instance?.PlayMusicMain();
+        var black = BGBlackFade!;
+        Tweens.Sequence()
+            .Then(black.FadeTo(1, 0.25f).Linear())
+            .Then(() => LoadOpen?.Destroy())
+            .Then(black.FadeTo(0, 0.25f).Linear())
+            .Then(() =>
             {
-                LoadOpen?.Destroy();
-                Tweens.Fade(black, 0, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
-                {
-                    black.Owner.SetActive(false);
-                    Host.Events.Event("startup").Field("step", "menu").End();
-                });
+                black.Owner.SetActive(false);
+                Host.Events.Event("startup").Field("step", "menu").End();
             });
-        });
     }
 
     // ----- screen transitions: every switch happens behind the black -----

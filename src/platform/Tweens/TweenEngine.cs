@@ -100,20 +100,38 @@ public sealed class TweenEngine
     /// </summary>
     public void Reserve(int tweens, int sequences)
     {
-        while (_tweenPool.Count < tweens) _tweenPool.Push(new TweenCore());
+        while (_tweenPool.Count < tweens) _tweenPool.Push(NewTween());
         while (_sequencePool.Count < sequences)
         {
-            var core = new SequenceCore();
+            var core = NewSequence();
             core.Entries.Capacity = 8;
             _sequencePool.Push(core);
         }
         if (_running.Capacity < tweens + sequences) _running.Capacity = tweens + sequences;
     }
 
+    /// <summary>Tweens made since the engine started, reserved ones included: a count that grows in play means the pool was too small.</summary>
+    public int TweensMade { get; private set; }
+
+    /// <summary>Sequences made since the engine started, reserved ones included.</summary>
+    public int SequencesMade { get; private set; }
+
+    private TweenCore NewTween()
+    {
+        TweensMade++;
+        return new TweenCore();
+    }
+
+    private SequenceCore NewSequence()
+    {
+        SequencesMade++;
+        return new SequenceCore();
+    }
+
     /// <summary>An empty sequence; fill it in the frame it is created.</summary>
     public Sequence Sequence()
     {
-        var core = _sequencePool.Count > 0 ? _sequencePool.Pop() : new SequenceCore();
+        var core = _sequencePool.Count > 0 ? _sequencePool.Pop() : NewSequence();
         Enlist(core);
         return new Sequence(core);
     }
@@ -234,7 +252,7 @@ public sealed class TweenEngine
         if (!(seconds >= 0f) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds,
                 $"A {kind} tween of {AnimationCore.NameOf(target)} needs a duration of zero or more seconds.");
-        var core = _tweenPool.Count > 0 ? _tweenPool.Pop() : new TweenCore();
+        var core = _tweenPool.Count > 0 ? _tweenPool.Pop() : NewTween();
         core.Kind = kind;
         core.Target = target;
         core.Duration = seconds;
