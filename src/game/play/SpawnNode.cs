@@ -4,6 +4,23 @@ using Tilefall.Platform;
 namespace Tilefall.Game;
 
 /// <summary>Keeps the play field filled from two fixed tile pools and runs the start button.</summary>
+/// <remarks>
+/// What the fields hold (the arithmetic is in <see cref="LevelLayout"/>):
+/// <list type="bullet">
+/// <item><see cref="DistancePlus"/>, the lift: how far every falling tile is raised so the first one starts
+/// at least <see cref="LevelLayout.FirstTileMinHeight"/> up; it also sets <see cref="timeDelay"/>, the wait
+/// from the start button to the song (<see cref="LevelLayout.DistancePlus"/>, <see cref="LevelLayout.TimeDelay"/>).</item>
+/// <item><see cref="DistanceUp"/>, the plus-up: the level's own extra height from the catalogue, added to
+/// every falling tile (<see cref="LevelLayout.NoteHeight"/>).</item>
+/// <item><see cref="sCoundingNode"/>, the scroll count: field units scrolled since the start button, in the
+/// same per-frame steps the tiles move by, so a tile placed later lands where it would have been.</item>
+/// <item><see cref="DistanceMinNode"/>: the smallest gap between notes, in chart ticks; it is one cell
+/// (<see cref="LevelLayout.Pos"/>). <see cref="SpeedSong"/> is field units per second, <see cref="SpeedNode"/> the same in canvas units.</item>
+/// <item>The dual pool (<see cref="lstInfoNodePool_Dubi"/>, <see cref="idNodeDubi"/>, <see cref="xDubi"/>): the
+/// second tile of a two-lane note, taken in turn from its own pool; <see cref="isMulting"/> moves the next
+/// single tile off the pair's lanes.</item>
+/// </list>
+/// </remarks>
 public class SpawnNode : Component
 {
     public static SpawnNode? instance;
