@@ -10,6 +10,8 @@ namespace Tilefall.Game;
 public class HitErrorLine : Component
 {
     public TextLabel? txtHitError;
+    /// <summary>On the end-of-level screen, which shows it whenever the screen is up; on the field, only once the run has ended.</summary>
+    public bool isEndScreen;
 
     private int _shownCount = -1;
 
@@ -19,6 +21,20 @@ public class HitErrorLine : Component
         var line = holder.AddComponent<HitErrorLine>();
         var label = SceneKit.Label(holder, "txtHitError", "", 28, 0, 390, 660, 40, Color.FromBytes(200, 214, 255));
         label.Outline = Color.Black.WithAlpha(0.6f);
+        label.FitWidth = true;
+        label.Owner.SetActive(false);
+        line.txtHitError = label;
+        return line;
+    }
+
+    /// <summary>The line on the end-of-level screen, under its panel.</summary>
+    public static HitErrorLine BuildOnEndScreen(ViewObject screen, float y)
+    {
+        var holder = SceneKit.Obj(screen, "HitError", 0, y);
+        var line = holder.AddComponent<HitErrorLine>();
+        line.isEndScreen = true;
+        var label = SceneKit.Label(holder, "txtHitError", "", 26, 0, 0, 600, 36, Color.FromBytes(200, 214, 255));
+        label.Outline = Color.Black.WithAlpha(0.5f);
         label.FitWidth = true;
         label.Owner.SetActive(false);
         line.txtHitError = label;
@@ -38,7 +54,7 @@ public class HitErrorLine : Component
         var spawn = SpawnNode.instance;
         var play = PlayController.instance;
         if (txtHitError == null || spawn == null || play == null) return;
-        var ended = !spawn.isRunNode && !play.isTapGame && !(spawn.ButtonStart?.ActiveInHierarchy ?? true)
+        var ended = (isEndScreen || (!spawn.isRunNode && !play.isTapGame && !(spawn.ButtonStart?.ActiveInHierarchy ?? true)))
             && play.lstHitErrors.Count > 0;
         if (txtHitError.Owner.ActiveSelf != ended) txtHitError.Owner.SetActive(ended);
         if (!ended) _shownCount = -1;

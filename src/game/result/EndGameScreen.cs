@@ -67,6 +67,7 @@ public static class EndGameScreen
         var goldPlus = SceneKit.Label(earned, "txtGoldPlus", "0", 40, 88, 0, 160, 60);
         goldPlus.Align = TextAlign.Left;
         end.txtGoldPlus = goldPlus;
+        HitErrorLine.BuildOnEndScreen(screen, -118);
 
         // The reward box first, so the sliding buttons pass over it.
         end.objBoxReward = RewardBoxView.Build(main, screen);

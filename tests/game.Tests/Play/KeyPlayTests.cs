@@ -235,4 +235,24 @@ public class KeyPlayTests
         f.Host.Step(1f / 60f);
         Assert.Single(f.Events("start"));
     }
+
+    [Fact]
+    public void The_end_screen_shows_the_run_s_hit_error_and_a_replay_starts_it_afresh()
+    {
+        var input = new FedInput();
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(20, 100)).Open(1, input: input, ads: HouseAdMode.Instant);
+        f.Spawn.ButtonStart_Click();
+        // 23.75 field units above the line at 475 units a second: 50 ms early.
+        PlaceAt(f.Spawn.lstInfoNodePool[1], 90, -226.25f);
+        input.Next.Enqueue(Keys((Key.J, true)));
+        input.Next.Enqueue(Keys((Key.D, true)));
+        f.Run(1f);
+        f.Flow.ButtonContinuesX_Click();
+        f.Run(0.5f);
+        var line = f.Host.Scenes.Current!.Find("Canvas/ENDGAME/HitError")!.GetComponent<HitErrorLine>()!;
+        Assert.True(line.txtHitError!.Owner.ActiveInHierarchy);
+        Assert.Equal("Hit error 50 ms early, spread 0 ms (1 press)", line.txtHitError.Text);
+        f.Spawn.SetReplay();
+        Assert.Empty(f.Play.lstHitErrors);
+    }
 }
