@@ -6,45 +6,123 @@ using Tilefall.Platform;
 namespace Tilefall.RaylibBackend;
 
 /// <summary>
-/// The two faces of the interface, rasterised once at a large size and filtered with
-/// mipmaps so labels stay crisp from small captions to big counters. Without the font
-/// files the text is drawn in raylib's built-in font.
+/// The two faces of the interface. Each is rasterised on demand at the sizes labels are
+/// drawn at (a ladder of sizes, each label taking the nearest one at or above its own), so
+/// text is sampled at between two thirds and all of its atlas size and needs no mipmaps,
+/// and start-up rasterises only what the first screens show. Without the font files the
+/// text is drawn in raylib's built-in font.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    private const int BaseSize = 128;
+    // Steps of one and a half: a label is drawn at no less than two thirds of its atlas.
+    private static readonly int[] AtlasSizes = { 16, 24, 32, 48, 64, 96, 128, 192, 256 };
     private const float LineSpacing = 1.2f;
 
     // Printable ASCII, Latin-1 and the few symbols an interface tends to use.
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Font _regular;
-    private readonly Font _bold;
-    private readonly bool _ownsRegular;
-    private readonly bool _ownsBold;
+    private readonly Face _regular;
+    private readonly Face _bold;
+    private readonly Action<string>? _log;
     private byte[] _utf8 = new byte[256];
     private char[] _plain = new char[64];
 
     public FontSet(AssetStore assets, Action<string>? log = null)
     {
-        _ownsRegular = TryLoad(assets.Resolve("fonts/DejaVuSans.ttf"), out _regular);
-        _ownsBold = TryLoad(assets.Resolve("fonts/DejaVuSans-Bold.ttf"), out _bold);
-        if (!_ownsRegular) log?.Invoke("font fonts/DejaVuSans.ttf not found; using the built-in font");
-        if (!_ownsBold) _bold = _regular;
+        _log = log;
+        _regular = new Face("fonts/DejaVuSans.ttf", assets.Resolve("fonts/DejaVuSans.ttf"));
+        _bold = new Face("fonts/DejaVuSans-Bold.ttf", assets.Resolve("fonts/DejaVuSans-Bold.ttf"));
+        if (!_regular.HasFile) log?.Invoke("font fonts/DejaVuSans.ttf not found; using the built-in font");
+        // Without a bold file the regular face stands in.
+        if (!_bold.HasFile) _bold = _regular;
     }
 
-    public bool HasTrueType => _ownsRegular;
+    public bool HasTrueType => _regular.HasFile;
 
-    private static bool TryLoad(string? path, out Font font)
+    /// <summary>Atlases rasterised so far, by face and size: what the screens shown have needed.</summary>
+    public int AtlasCount => _regular.Loaded + (_bold == _regular ? 0 : _bold.Loaded);
+
+    /// <summary>The face's atlas for text drawn at <paramref name="size"/> pixels.</summary>
+    private Font FontFor(bool bold, float size)
     {
-        font = Raylib.GetFontDefault();
-        if (path == null) return false;
-        var loaded = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
-        if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0 || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        font = loaded;
-        return true;
+        var face = bold ? _bold : _regular;
+        var step = 0;
+        while (step < AtlasSizes.Length - 1 && AtlasSizes[step] < size) step++;
+        return face.Atlas(step, _log);
+    }
+
+    /// <summary>
+    /// raylib keeps each glyph's advance in whole atlas pixels, cut down rather than rounded,
+    /// so a line comes out short by half an atlas pixel a glyph on average; it is given back
+    /// as spacing, which keeps the width of a line the same whichever atlas draws it.
+    /// </summary>
+    private float Truncation(Font font, float size) =>
+        HasTrueType && font.BaseSize > 0 ? 0.5f * size / font.BaseSize : 0f;
+
+    /// <summary>One font file, its bytes read once, and its atlases as they are needed.</summary>
+    private sealed class Face
+    {
+        private readonly string _name;
+        private readonly string? _path;
+        private byte[]? _data;
+        private readonly Font[] _atlases = new Font[AtlasSizes.Length];
+        private bool _failed;
+
+        public Face(string name, string? path)
+        {
+            _name = name;
+            _path = path;
+        }
+
+        public bool HasFile => _path != null && !_failed;
+        public int Loaded => _atlases.Count(f => f.Texture.Id != 0);
+
+        public Font Atlas(int step, Action<string>? log)
+        {
+            if (_atlases[step].Texture.Id != 0) return _atlases[step];
+            if (!HasFile) return Raylib.GetFontDefault();
+            try
+            {
+                _data ??= File.ReadAllBytes(_path!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _failed = true;
+                log?.Invoke($"font {_name} cannot be read ({e.Message}); using the built-in font");
+                return Raylib.GetFontDefault();
+            }
+            var font = Rasterise(_data, AtlasSizes[step]);
+            if (font.Texture.Id == 0)
+            {
+                _failed = true;
+                log?.Invoke($"font {_name} could not be rasterised; using the built-in font");
+                return Raylib.GetFontDefault();
+            }
+            _atlases[step] = font;
+            return font;
+        }
+
+        private static Font Rasterise(byte[] data, int size)
+        {
+            Font font;
+            var type = ".ttf\0"u8;
+            fixed (byte* bytes = data)
+            fixed (byte* t = type)
+            fixed (int* codepoints = Codepoints)
+                font = Raylib.LoadFontFromMemory((sbyte*)t, bytes, data.Length, size, codepoints, Codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return default;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+
+        public void Dispose()
+        {
+            for (var i = 0; i < _atlases.Length; i++)
+            {
+                if (_atlases[i].Texture.Id != 0) Raylib.UnloadFont(_atlases[i]);
+                _atlases[i] = default;
+            }
+        }
     }
 
     private static int[] BuildCodepoints()
@@ -64,8 +142,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         if (text.IsEmpty || size <= 0.5f) return;
         if (richText) text = StripMarkup(text);
-        var font = bold ? _bold : _regular;
-        var spacing = _ownsRegular ? 0f : size / 10f;
+        var spacing = HasTrueType ? 0f : size / 10f;
 
         // Each line is aligned on its own, the block centred down the box.
         var lines = 1;
@@ -77,14 +154,14 @@ public sealed unsafe class FontSet : IDisposable
         {
             var end = text.IndexOf('\n');
             var line = end < 0 ? text : text[..end];
-            DrawLine(font, line, box, align, y, size, spacing, tint, outline, fitWidth);
+            DrawLine(bold, line, box, align, y, size, spacing, tint, outline, fitWidth);
             if (end < 0) break;
             text = text[(end + 1)..];
             y += lineHeight;
         }
     }
 
-    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle box, TextAlign align, float y, float size, float spacing, Raylib_cs.Color tint, Raylib_cs.Color outline, bool fitWidth)
+    private void DrawLine(bool bold, ReadOnlySpan<char> line, Rectangle box, TextAlign align, float y, float size, float spacing, Raylib_cs.Color tint, Raylib_cs.Color outline, bool fitWidth)
     {
         if (line.IsEmpty) return;
         EnsureUtf8(line.Length);
@@ -92,7 +169,8 @@ public sealed unsafe class FontSet : IDisposable
         _utf8[count] = 0;
         fixed (byte* bytes = _utf8)
         {
-            var width = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X;
+            var font = FontFor(bold, size);
+            var width = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing + Truncation(font, size)).X;
             if (fitWidth && width > box.Width && width > 0)
             {
                 // Shrunk about its middle line, so a long name stays level with its neighbours.
@@ -101,7 +179,9 @@ public sealed unsafe class FontSet : IDisposable
                 spacing *= fitted / size;
                 size = fitted;
                 width = box.Width;
+                font = FontFor(bold, size);
             }
+            spacing += Truncation(font, size);
             var x = align switch
             {
                 TextAlign.Left => box.X,
@@ -144,7 +224,7 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (_ownsRegular) Raylib.UnloadFont(_regular);
-        if (_ownsBold) Raylib.UnloadFont(_bold);
+        _regular.Dispose();
+        if (_bold != _regular) _bold.Dispose();
     }
 }

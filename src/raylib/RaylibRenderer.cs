@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Draw(GameHost host)
     {
+        _textures.EndFrame();
         host.CollectDrawList(_drawList);
         foreach (var obj in _drawList)
         {
@@ -82,9 +83,9 @@ public sealed class RaylibRenderer : IDisposable
     {
         fill = Math.Clamp(fill, 0f, 1f);
         if (fill <= 0f || dest.Width <= 0f || dest.Height <= 0f) return;
-        var hasTexture = false;
-        Texture2D texture = default;
-        if (picture != null) hasTexture = _textures.TryGet(picture, out texture);
+        PictureTexture? picked = null;
+        var hasTexture = picture != null && _textures.TryGet(picture, out picked);
+        var texture = hasTexture ? picked!.Texture : default;
 
         var source = hasTexture ? new Rectangle(0, 0, texture.Width, texture.Height) : default;
         if (fill < 1f && !(sliced && hasTexture))
@@ -123,11 +124,15 @@ public sealed class RaylibRenderer : IDisposable
                 Bottom = b.Bottom,
                 Layout = NPatchLayout.NinePatch,
             };
+            // The middle stretches: smoothed at the least.
+            var filter = PictureTexture.FilterFor(info.Source, dest);
+            picked!.Require(filter == TextureFilter.Point ? TextureFilter.Bilinear : filter);
             Raylib.DrawTextureNPatch(texture, info, dest, Vector2.Zero, 0f, tint);
             if (fill < 1f) EndFillClip();
             return;
         }
 
+        picked!.Require(PictureTexture.FilterFor(source, dest));
         if (flipX) source.Width = -source.Width;
         if (flipY) source.Height = -source.Height;
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);

@@ -5,12 +5,14 @@ namespace Tilefall.RaylibBackend;
 
 /// <summary>
 /// Pictures by sprite name, loaded from art/&lt;name&gt;.png on first use (content folder
-/// first) and kept. A picture that is missing or unreadable is remembered as missing
-/// so the disk is asked once, and the caller draws a flat rectangle instead.
+/// first) and kept; the decoded image is freed once it is uploaded. A picture that is
+/// missing or unreadable is remembered as missing so the disk is asked once, and the
+/// caller draws a flat rectangle instead.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D> _textures = new();
+    private readonly Dictionary<Sprite, PictureTexture?> _textures = new();
+    private readonly List<PictureTexture> _loaded = new();
     private readonly AssetStore _assets;
     private readonly Action<string>? _log;
 
@@ -20,42 +22,49 @@ public sealed class TextureCache : IDisposable
         _log = log;
     }
 
+    /// <summary>Pictures loaded so far.</summary>
+    public IReadOnlyList<PictureTexture> Loaded => _loaded;
+
     /// <summary>The texture of a picture; false when the picture has no file.</summary>
-    public bool TryGet(Sprite sprite, out Texture2D texture)
+    public bool TryGet(Sprite sprite, out PictureTexture texture)
     {
-        if (!_textures.TryGetValue(sprite, out texture))
+        if (!_textures.TryGetValue(sprite, out var found))
         {
-            texture = Load(sprite.Name);
-            _textures[sprite] = texture;
+            found = Load(sprite.Name);
+            _textures[sprite] = found;
+            if (found != null) _loaded.Add(found);
         }
-        return texture.Id != 0;
+        texture = found!;
+        return found != null;
     }
 
-    private Texture2D Load(string name)
+    /// <summary>Called between frames: each picture settles on the filter its last frame needed.</summary>
+    public void EndFrame()
+    {
+        foreach (var texture in _loaded) texture.EndFrame();
+    }
+
+    private PictureTexture? Load(string name)
     {
         var path = _assets.Resolve("art/" + name, ".png");
         if (path == null)
         {
             _log?.Invoke($"picture '{name}' not found; drawn as a flat rectangle");
-            return default;
+            return null;
         }
         var texture = Raylib.LoadTexture(path);
         if (texture.Id == 0)
         {
             _log?.Invoke($"picture '{name}' could not be read; drawn as a flat rectangle");
-            return default;
+            return null;
         }
-        // The canvas is shown at less than its size in most windows; mipmaps keep pictures smooth.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return new PictureTexture(texture);
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
-            if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        foreach (var texture in _loaded) texture.Unload();
+        _loaded.Clear();
         _textures.Clear();
     }
 }
