@@ -95,7 +95,8 @@ public sealed class GameRunner
                 $"{DesktopOptions.ProgramName}: --events: cannot write '{_options.EventsFile}' any more ({reason}); playing on without the event log"));
         host.Debug.Echo = true;
         host.Files = new DataFiles(_options.DataDir);
-        host.Store = SqliteKeyValueStore.Open(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
+        // Opened while the first screen comes up; the game first reads it a few frames later.
+        host.Store = new BackgroundStore(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
         _script?.Attach(host);

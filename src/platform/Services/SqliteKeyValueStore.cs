@@ -19,7 +19,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private readonly DebugLog _log;
+    private DebugLog _log;
     private SqliteConnection? _connection;
     private bool _disposed;
     // Only used once the file is out of reach: the values of this session.
@@ -30,6 +30,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Path = path;
         _log = log;
     }
+
+    /// <summary>Sends the store's lines to <paramref name="log"/> from now on (a store opened off the main thread logs elsewhere until it is handed over).</summary>
+    internal void UseLog(DebugLog log) => _log = log;
 
     /// <summary>The database file.</summary>
     public string Path { get; }
