@@ -16,7 +16,10 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<ViewObject> _drawList = new();
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
-    private readonly SliceTable _slices;
+    private readonly AssetStore _assets;
+    private readonly Action<string>? _log;
+    // Read when the first sliced picture is drawn: the loading screen's first frame has none.
+    private SliceTable? _slices;
     private Rectangle _clip;
     private bool _clipping;
 
@@ -24,8 +27,11 @@ public sealed class RaylibRenderer : IDisposable
     {
         _textures = new TextureCache(assets, log);
         _fonts = new FontSet(assets, log);
-        _slices = SliceTable.Parse(assets.LoadText("art/slices.json"), log);
+        _assets = assets;
+        _log = log;
     }
+
+    private SliceTable Slices => _slices ??= SliceTable.Parse(_assets.LoadText("art/slices.json"), _log);
 
     public void Draw(GameHost host)
     {
@@ -112,7 +118,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
-        if (sliced && _slices.TryGet(picture!.Name, out var b))
+        if (sliced && Slices.TryGet(picture!.Name, out var b))
         {
             if (fill < 1f) BeginFillClip(ref dest, fill, method);
             var info = new NPatchInfo
