@@ -23,7 +23,7 @@ public static class PlayField
         BuildField(main.GAMEPLAY);
         var error = SceneKit.Label(main.GAMEPLAY, "txtLevelError", "", 34, 0, 0, 640, 300, Color.FromBytes(255, 120, 100));
         // A refused level is a dead end without a way back to the menu, where every card works again.
-        var home = SceneKit.Button(error.Owner, "ButtonHome", "button_blue", 300, 96, 0, -240, () => LoadDataGame.instance?.LoadBackMenu());
+        var home = SceneKit.Button(error.Owner, "ButtonHome", "button_blue", 300, 96, 0, -180, () => LoadDataGame.instance?.LoadBackMenu());
         home.Owner.RequireComponent<Image>().Sliced = true;
         SceneKit.Image(home.Owner, "Icon", "icon_home", 48, 48, -80, 0);
         SceneKit.Label(home.Owner, "Label", "Home", 36, 26, 0, 160, 60, Color.White).Outline = Color.Black.WithAlpha(0.35f);
