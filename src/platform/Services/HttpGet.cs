@@ -178,9 +178,12 @@ public sealed class HttpGet : IDisposable
         {
             FailNetwork("cancelled");
         }
-        catch (TaskCanceledException e) when (e.InnerException is TimeoutException)
+        catch (TaskCanceledException e) when (e.InnerException is TimeoutException inner)
         {
-            FailNetwork($"timed out after {client.Timeout.TotalSeconds:0.#} s");
+            // The handler's connect timeout and the client's own look alike but for the inner message.
+            FailNetwork(inner.Message.Contains("ConnectTimeout", StringComparison.Ordinal)
+                ? "timed out: " + inner.Message
+                : $"timed out after {client.Timeout.TotalSeconds:0.#} s");
         }
         catch (HttpRequestException e)
         {

@@ -140,6 +140,39 @@ public sealed class HttpGetTests : IClassFixture<LoopbackServer>, IDisposable
         Assert.Null(get.Data);
     }
 
+    [LinuxFact]
+    public void A_connect_that_never_completes_times_out()
+    {
+        // A listener that never accepts: once its queue is full, new connections get no answer.
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(0);
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        var fillers = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                fillers.Add(filler);
+                _ = filler.ConnectAsync(IPAddress.Loopback, port);
+            }
+            Thread.Sleep(200);
+            using var client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromMilliseconds(500) }) { Timeout = TimeSpan.FromSeconds(20) };
+            using var get = HttpGet.Start(client, $"http://127.0.0.1:{port}/song_2");
+            WaitDone(get);
+
+            Assert.True(get.IsNetworkError);
+            Assert.Contains("ConnectTimeout", get.Error);
+            Assert.Null(get.Data);
+        }
+        finally
+        {
+            foreach (var f in fillers) f.Dispose();
+            listener.Dispose();
+        }
+    }
+
     [Fact]
     public void Dispose_cancels_a_running_request()
     {
