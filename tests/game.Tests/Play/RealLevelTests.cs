@@ -16,16 +16,20 @@ public class RealLevelTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void Autoplay_wins_every_shipped_level_with_three_stars(int level)
+    public void Autoplay_wins_every_shipped_level_with_three_stars_and_ends_on_the_end_screen(int level)
     {
-        using var game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = true });
+        // Run as a headless --play run is: to the game's own end, the end screen's buttons.
+        using var game = new TestGame(new GameOptions { PlayLevel = level, Autoplay = true, QuitAfterRun = true });
         var host = game.Host;
-        for (var i = 0; i < 60 * 400 && !host.Events.Of("win").Any() && !host.QuitRequested; i++) host.Step(1f / 60f);
+        for (var i = 0; i < 60 * 400 && !host.QuitRequested; i++) host.Step(1f / 60f);
 
         Assert.Equal(0, host.ExitCode);
         Assert.Empty(host.Events.Of("lose"));
         var win = Assert.Single(host.Events.Of("win"));
         Assert.Equal(3, win.GetProperty("stars").GetInt32());
+        var end = Assert.Single(host.Events.Of("endscreen"));
+        Assert.Equal(3, end.GetProperty("stars").GetInt32());
+        Assert.Equal(win.GetProperty("score").GetInt32(), end.GetProperty("score").GetInt32());
         Assert.All(host.Events.Of("judge"), j => Assert.Equal("Perfect", j.GetProperty("result").GetString()));
     }
 }
