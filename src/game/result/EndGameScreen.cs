@@ -69,15 +69,14 @@ public static class EndGameScreen
         end.txtGoldPlus = goldPlus;
         HitErrorLine.BuildOnEndScreen(screen, -118);
 
-        // The reward box first, so the sliding buttons pass over it.
-        end.objBoxReward = RewardBoxView.Build(main, screen);
-
         var holder = SceneKit.Obj(screen, "MenuHolder", 0, MenuY);
         var menu = SceneKit.Obj(holder, "MenuEndGame", 0, -400, active: false);
         end.MenuEndGame = menu;
         MenuButton(menu, "ButtonHome", "button_blue", "icon_home", -200, end.Home_Click);
         MenuButton(menu, "ButtonReplay", "button_green", "icon_replay", 0, end.Replay_Click);
         MenuButton(menu, "ButtonRate", "button_orange", "icon_rate", 200, end.Rate_Click);
+        // The reward box last: while it opens, its backdrop dims the whole screen, buttons included.
+        end.objBoxReward = RewardBoxView.Build(main, screen);
 
         screen.SetActive(false);
     }

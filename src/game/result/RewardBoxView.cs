@@ -49,7 +49,7 @@ public static class RewardBoxView
         box.BoxButton = button.Owner;
         button.Owner.SetActive(false);
 
-        var message = SceneKit.Obj(root, "MessReward", MessageStartX, 250, active: false);
+        var message = SceneKit.Obj(root, "MessReward", MessageStartX, 430, active: false);
         SceneKit.Image(message, "Panel", "panel", 420, 150).Sliced = true;
         SceneKit.Image(message, "Icon", "gold_icon", 76, 76, -92, 0);
         var amount = SceneKit.Label(message, "Amount", "+" + BoxReward.RewardGold, 64, 40, 0, 220, 90, Gold);
