@@ -48,16 +48,6 @@ public class ADSMANAGER : Component
     /// <summary>The ad service.</summary>
     public IAdService? sdk;
 
-    // Receivers of the play field's outcomes, until the level flow calls them by name: each
-    // receiving manager plugs its own operation in when it registers (for example, in
-    // GamePlayManager's creation step: ADSMANAGER.instance.receiveContinues = AdsDone_Continues).
-    /// <summary>Reward kind 2: the run continues.</summary>
-    public Action? receiveContinues;
-    /// <summary>Reward kind 3: the end screen's reward box opens.</summary>
-    public Action? receiveBoxReward;
-    /// <summary>The interstitial is over, shown or not: the end-of-level screen.</summary>
-    public Action? receiveEndGame;
-
     protected override void Awake() => instance ??= this;
 
     protected override void Update()
@@ -212,7 +202,8 @@ public class ADSMANAGER : Component
     public void ShowFail_Inter()
     {
         Log("show-failed", KindInter);
-        receiveEndGame?.Invoke();
+        Log("delivered", KindInter);
+        GamePlayManager.instance?.AdsDone_ShowEndGame();
         if (isRequesting_Inter) return;
         isRequesting_Inter = true;
         countRequest_Inter = 0;
@@ -296,7 +287,7 @@ public class ADSMANAGER : Component
         // Tested and cleared in one step, so a flag raised meanwhile on another thread is never lost.
         if (!Interlocked.Exchange(ref isInterDone, false)) return;
         Log("delivered", KindInter);
-        receiveEndGame?.Invoke();
+        GamePlayManager.instance?.AdsDone_ShowEndGame();
     }
 
     public void ReturnAds_Reward()
@@ -309,8 +300,8 @@ public class ADSMANAGER : Component
         {
             case 0: infoLevel?.AdsDone_UnlockLevel(); break;
             case 1: GameMenuManager.instance?.AdsDone_Reward_Gold(); break;
-            case 2: receiveContinues?.Invoke(); break;
-            case 3: receiveBoxReward?.Invoke(); break;
+            case 2: GamePlayManager.instance?.AdsDone_Continues(); break;
+            case 3: BoxReward.instance?.AdsDone_RewardEndGame(); break;
         }
     }
 

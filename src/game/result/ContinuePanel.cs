@@ -53,11 +53,5 @@ public static class ContinuePanel
         noImage.Alpha = 0f;
         flow.ButtonXContinues = noImage;
         no.Owner.SetActive(false);
-
-        if (main.ADS.GetComponent<ADSMANAGER>() is { } ads)
-        {
-            ads.receiveContinues = flow.AdsDone_Continues;
-            ads.receiveEndGame = flow.AdsDone_ShowEndGame;
-        }
     }
 }

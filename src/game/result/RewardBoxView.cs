@@ -56,7 +56,6 @@ public static class RewardBoxView
         amount.Outline = Color.Black.WithAlpha(0.4f);
         box.MessReward = message;
 
-        if (main.ADS.GetComponent<ADSMANAGER>() is { } ads) ads.receiveBoxReward = box.AdsDone_RewardEndGame;
         return root;
     }
 }

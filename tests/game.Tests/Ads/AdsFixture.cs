@@ -4,29 +4,22 @@ namespace Tilefall.Game.Tests;
 
 /// <summary>
 /// A started game, level list built, whose ad manager talks to a <see cref="FakeAdService"/>.
-/// The play field's receivers are recorded with the thread they ran on; the menu's are real.
+/// The receivers are the game's own; <see cref="Outcomes"/> reads what each of them did.
 /// </summary>
 public sealed class AdsFixture : IDisposable
 {
     public readonly FakeAdService Sdk = new();
+    public readonly ThreadStore Store = new();
     public readonly TestGame Game;
-    public readonly List<string> Delivered = new();
-    public readonly List<int> DeliveredOnThread = new();
     public readonly int MainThread = Environment.CurrentManagedThreadId;
-    private readonly int _goldAtStart;
 
     public AdsFixture(bool isCode = false, bool finishInit = true)
     {
-        Game = new TestGame(new GameOptions { AdService = Sdk });
+        Game = new TestGame(new GameOptions { AdService = Sdk }, store: Store);
         Sdk.Host = Game.Host;
         Startup.ToStep2(Game);
         for (var i = 0; i < 600 && (LevelManager.instance?.lstLevel.Count ?? 0) < DataManager.listLevels.Count; i++) Frame();
-        var ads = Ads;
-        ads.isCode = isCode;
-        ads.receiveContinues = () => Record("continues");
-        ads.receiveBoxReward = () => Record("box");
-        ads.receiveEndGame = () => Record("endgame");
-        _goldAtStart = DataManager.instance!.Get_Money_Gold();
+        Ads.isCode = isCode;
         if (!finishInit) return;
         Sdk.FinishInit();
         Frame();
@@ -40,23 +33,35 @@ public sealed class AdsFixture : IDisposable
 
     public void Frame(int frames = 1) => Startup.Frames(Game, frames);
 
-    /// <summary>Outcomes so far: the recorded receivers, levels unlocked and gold rewards.</summary>
+    /// <summary>What the reward receivers have done so far, in order: unlocked a level, paid gold, resumed the run, opened the box.</summary>
     public List<string> Outcomes()
     {
-        var all = new List<string>(Delivered);
-        foreach (var e in Game.Host.Events.Of("unlock")) all.Add("unlock:" + e.GetProperty("level").GetInt32());
-        var gold = DataManager.instance!.Get_Money_Gold() - _goldAtStart;
-        for (var g = 0; g < gold / 20; g++) all.Add("gold");
+        var all = new List<string>();
+        foreach (var e in Game.Host.Events.Lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement))
+        {
+            var ev = e.GetProperty("ev").GetString();
+            var clip = e.TryGetProperty("clip", out var c) ? c.GetString() : null;
+            if (ev == "unlock") all.Add("unlock:" + e.GetProperty("level").GetInt32());
+            else if (ev == "sfx" && clip == "GoldUp") all.Add("gold");
+            else if (ev == "continue") all.Add("continues");
+            else if (ev == "sfx" && clip == "BoxWin") all.Add("box");
+        }
         return all;
     }
 
-    public int Ops(string op) => Game.Host.Events.Of("ad").Count(e => e.GetProperty("op").GetString() == op);
+    /// <summary>The end-of-level screen is up, and how many times the ad manager has handed it over.</summary>
+    public (bool Shown, int Deliveries) EndScreen =>
+        (GamePlayManager.instance?.ENDGAME?.ActiveSelf == true,
+         Game.Host.Events.Of("ad").Count(e => e.GetProperty("op").GetString() == "delivered" && e.GetProperty("kind").GetString() == "inter"));
 
-    private void Record(string what)
+    /// <summary>The end screen with its reward box up, as after a finished run.</summary>
+    public void OpenEndScreenBox()
     {
-        Delivered.Add(what);
-        DeliveredOnThread.Add(Environment.CurrentManagedThreadId);
+        GamePlayManager.instance!.ENDGAME!.SetActive(true);
+        EndgameManager.instance!.objBoxReward!.SetActive(true);
     }
+
+    public int Ops(string op) => Game.Host.Events.Of("ad").Count(e => e.GetProperty("op").GetString() == op);
 
     public void Dispose() => Game.Dispose();
 }

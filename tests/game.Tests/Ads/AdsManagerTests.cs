@@ -15,7 +15,10 @@ public sealed class AdsManagerTests
                 return "unlock:" + card.idLevel;
             case 1: f.Ads.ShowReward_TopGold(); return "gold";
             case 2: f.Ads.ShowReward_Continues(); return "continues";
-            default: f.Ads.ShowReward_BoxEG(); return "box";
+            default:
+                f.OpenEndScreenBox();
+                f.Ads.ShowReward_BoxEG();
+                return "box";
         }
     }
 
@@ -50,9 +53,11 @@ public sealed class AdsManagerTests
         using var f = new AdsFixture(isCode: true);
         LoadBoth(f);
         f.Ads.ShowInter_EndGame();
-        Assert.Empty(f.Delivered);
+        Assert.Equal((false, 0), f.EndScreen);
         f.Frame();
-        Assert.Equal(["endgame"], f.Delivered);
+        Assert.Equal((true, 1), f.EndScreen);
+        f.Frame(3);
+        Assert.Equal((true, 1), f.EndScreen);
         Assert.Equal(0, f.Inter.Shows);
     }
 
@@ -85,13 +90,13 @@ public sealed class AdsManagerTests
         using var f = new AdsFixture();
         var first = f.Inter;
         f.Ads.ShowInter_EndGame();
-        Assert.Equal(["endgame"], f.Delivered);
+        Assert.Equal((true, 1), f.EndScreen);
         Assert.True(f.Ads.isRequesting_Inter);
         Assert.True(first.Destroyed);
         Assert.NotSame(first, f.Inter);
         Assert.Equal(1, f.Inter.Loads);
         f.Frame(3);
-        Assert.Equal(["endgame"], f.Delivered);
+        Assert.Equal((true, 1), f.EndScreen);
     }
 
     [Fact]
@@ -164,20 +169,22 @@ public sealed class AdsManagerTests
     {
         using var f = new AdsFixture();
         LoadBoth(f);
-        f.Ads.ShowReward_Continues();
+        f.Ads.ShowReward_TopGold();
         var shown = f.Reward;
         Assert.Equal(1, shown.Shows);
+        f.Store.Writes.Clear();
 
         Worker.Run(earnedFirst ? shown.Earned : shown.Closed);
-        Assert.Empty(f.Delivered);
+        Assert.Empty(f.Outcomes());
         f.Frame();
-        Assert.Equal(earnedFirst ? ["continues"] : [], f.Delivered);
+        Assert.Equal(earnedFirst ? ["gold"] : [], f.Outcomes());
         Worker.Run(earnedFirst ? shown.Closed : shown.Earned);
         f.Frame();
         f.Frame(5);
 
-        Assert.Equal(["continues"], f.Delivered);
-        Assert.Equal([f.MainThread], f.DeliveredOnThread);
+        Assert.Equal(["gold"], f.Outcomes());
+        // The menu saved the gold on the main loop, once.
+        Assert.Equal([("KEY_MONEY_GOLD", f.MainThread)], f.Store.Writes.Where(w => w.Key == "KEY_MONEY_GOLD"));
         // The close started the next load, so a fresh ad is ready for the next request.
         Assert.NotSame(shown, f.Reward);
         Assert.Equal(1, f.Reward.Loads);
@@ -207,14 +214,14 @@ public sealed class AdsManagerTests
         f.Ads.ShowInter_EndGame();
         var shown = f.Inter;
         Assert.Equal(1, shown.Shows);
-        Assert.Empty(f.Delivered);
+        Assert.Equal((false, 0), f.EndScreen);
         f.Ads.isRequesting_Inter = cycleRunning;
         var count = f.Sdk.Interstitials.Count;
 
         shown.Closed();
-        Assert.Empty(f.Delivered);
+        Assert.Equal((false, 0), f.EndScreen);
         f.Frame();
-        Assert.Equal(["endgame"], f.Delivered);
+        Assert.Equal((true, 1), f.EndScreen);
         Assert.Equal(count + (cycleRunning ? 0 : 1), f.Sdk.Interstitials.Count);
         Assert.Equal(!cycleRunning, shown.Destroyed);
     }
@@ -226,8 +233,9 @@ public sealed class AdsManagerTests
         LoadBoth(f);
         f.Ads.ShowInter_EndGame();
         f.Inter.FailShow();
+        Assert.Equal((false, 0), f.EndScreen);
         f.Frame();
-        Assert.Equal(["endgame"], f.Delivered);
+        Assert.Equal((true, 1), f.EndScreen);
         Assert.True(f.Ads.isRequesting_Inter);
     }
 

@@ -24,8 +24,8 @@ public class WallContactTests
     {
         // 187.5 units a second: the last tile, tapped on the line, stops 2.5 s later inside the wall.
         using var f = new FieldFixture().Catalogue((12f, 0)).Chart(1, FieldFixture.Singles(10, 100)).Open(1, autoplay: true);
-        // The spawner's own replay, straight from the stopped field: no end screen in between.
-        ADSMANAGER.instance!.receiveEndGame = null;
+        // The spawner's own replay, straight from the stopped field: with no ad manager to ask, no end screen in between.
+        ADSMANAGER.instance = null;
         RunUntil(f, () => f.Events("win").Count == 1 && !f.Spawn.isRunNode, 20);
         Assert.Contains(f.Spawn.lstInfoNodePool, InsideWall);
 
