@@ -17,7 +17,7 @@ public class PlayController : Component
     public bool isDetectedContinues;
 
     /// <summary>This run's timing errors in ms, one per tile pressed (positive: early); cleared at each layout.</summary>
-    public readonly List<float> lstHitErrors = new();
+    public readonly List<float> lstHitErrors = new(1024);
 
     /// <summary>Used when no saved bindings exist (tests without the data manager).</summary>
     private readonly LaneKeys _defaultKeys = new();
