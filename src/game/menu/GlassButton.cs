@@ -9,24 +9,28 @@ public class GlassButton : Component
     public float xOld;
     public float timeRandom;
 
-    private Action? _glassNow;
+    private Sequence _cycle;
 
     protected override void Start()
     {
         timeRandom = Host.Random.Range(10f, 30f) / 10f;
         xOld = Glass?.LocalX ?? 0;
-        _glassNow = GlassNow;
         GlassNow();
     }
 
+    /// <summary>
+    /// Sweep to the mirror place in 0.5 s, jump back, wait <see cref="timeRandom"/>, and again.
+    /// Built once as an endless sequence, so the shines of the menu allocate nothing while a
+    /// level plays behind them.
+    /// </summary>
     public void GlassNow()
     {
         if (Glass == null) return;
-        var glass = Glass;
-        Tweens.MoveX(glass, -xOld, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            Tweens.MoveX(glass, xOld, 0);
-            Invoke("GlassNow", timeRandom, _glassNow!);
-        });
+        _cycle.Kill(false);
+        _cycle = Tweens.Sequence()
+            .Append(Tweens.MoveX(Glass, -xOld, 0.5f).SetEase(Ease.Linear))
+            .Append(Tweens.MoveX(Glass, xOld, 0))
+            .AppendInterval(timeRandom)
+            .SetLoops(-1, LoopType.Restart);
     }
 }

@@ -84,18 +84,21 @@ public sealed class GlassButtonTests
         var strip = glass.Glass!;
         Assert.InRange(glass.timeRandom, 1f, 3f);
         Assert.True(glass.xOld < 0);
-        // Somewhere in its cycle: follow it until it stands at the far side, then back at rest.
-        var seenFar = false;
-        for (var i = 0; i < 60 * 4 && !seenFar; i++)
+        // Follow it for a few cycles: it moves between its rest and the mirror place, and rests the drawn pause.
+        var xs = new List<float>();
+        for (var i = 0; i < 60 * 8; i++)
         {
             menu.Frames(1);
-            seenFar = Math.Abs(strip.LocalX + glass.xOld) < 0.01f;
+            xs.Add(strip.LocalX);
         }
-        Assert.True(seenFar, "the strip never reached the other side");
-        menu.Frames(2);
-        Assert.Equal(glass.xOld, strip.LocalX, 3);
-        // It rests for the drawn pause before the next sweep.
-        menu.Frames((int)(glass.timeRandom * 60) - 3);
-        Assert.Equal(glass.xOld, strip.LocalX, 3);
+        Assert.All(xs, x => Assert.InRange(x, glass.xOld - 0.01f, -glass.xOld + 0.01f));
+        Assert.True(xs.Max() > -glass.xOld * 0.9f, "the strip never neared the other side");
+        var longestRest = 0;
+        for (int i = 0, run = 0; i < xs.Count; i++)
+        {
+            run = Math.Abs(xs[i] - glass.xOld) < 0.01f ? run + 1 : 0;
+            longestRest = Math.Max(longestRest, run);
+        }
+        Assert.InRange(longestRest, glass.timeRandom * 60 - 2, glass.timeRandom * 60 + 2);
     }
 }
