@@ -9,7 +9,7 @@ public sealed class GameOptions
     public int PlayLevel;
     /// <summary>Let the game tap every tile itself, for demos, tests and benchmarks.</summary>
     public bool Autoplay;
-    /// <summary>With <see cref="PlayLevel"/>: close once the run has ended instead of playing it again (headless runs).</summary>
+    /// <summary>With <see cref="PlayLevel"/>: close once the run has ended, its end screen showing its buttons or a continue offer left unanswered (headless runs without a time limit).</summary>
     public bool QuitAfterRun;
     /// <summary>How the desktop's house ad service behaves.</summary>
     public HouseAdMode Ads = HouseAdMode.House;
