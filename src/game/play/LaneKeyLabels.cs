@@ -46,7 +46,8 @@ public class LaneKeyLabels : Component
     protected override void Update()
     {
         var spawn = SpawnNode.instance;
-        var ready = spawn != null && !spawn.isRunNode && (spawn.ButtonStart?.ActiveInHierarchy ?? false);
+        // Phones are played by touch; the caps are for a keyboard.
+        var ready = spawn != null && !spawn.isRunNode && (spawn.ButtonStart?.ActiveInHierarchy ?? false) && !Host.Input.IsPhone;
         if (objCaps == null) return;
         if (objCaps.ActiveSelf != ready) objCaps.SetActive(ready);
         if (!ready) return;

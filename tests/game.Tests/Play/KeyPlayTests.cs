@@ -255,4 +255,14 @@ public class KeyPlayTests
         f.Spawn.SetReplay();
         Assert.Empty(f.Play.lstHitErrors);
     }
+
+    [Fact]
+    public void Phones_show_no_key_caps()
+    {
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(20, 100)).Open(1, platform: RuntimePlatform.Android);
+        var caps = f.Host.Scenes.Current!.Find("Canvas/OnGame/LaneKeys")!.GetComponent<LaneKeyLabels>()!;
+        f.Host.Step(1f / 60f);
+        Assert.True(f.Spawn.ButtonStart!.ActiveInHierarchy);
+        Assert.False(caps.objCaps!.ActiveInHierarchy);
+    }
 }
