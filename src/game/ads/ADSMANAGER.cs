@@ -48,10 +48,13 @@ public class ADSMANAGER : Component
     /// <summary>The ad service.</summary>
     public IAdService? sdk;
 
+    private int _earnedUnlogged;
+
     protected override void Awake() => instance ??= this;
 
     protected override void Update()
     {
+        LogEarned();
         ReturnAds_Inter();
         ReturnAds_Reward();
     }
@@ -119,11 +122,11 @@ public class ADSMANAGER : Component
         ad.OnAdFailedToLoad += _ => FromSdk(KindReward, OnAdFailedToLoadEvent);
         ad.OnAdFailedToShow += _ => FromSdk(KindReward, OnAdFailedToShowEvent);
         ad.OnAdClosed += () => FromSdk(KindReward, OnAdClosedEvent);
-        // Only a flag crosses from the service's thread; the log line waits for the main loop.
+        // Only a flag (and a count for the log) crosses from the service's thread.
         ad.OnUserEarnedReward += _ =>
         {
+            Interlocked.Increment(ref _earnedUnlogged);
             Raise(OnUserEarnedRewardEvent);
-            sdk.ExecuteInUpdate(() => Log("earned", KindReward));
         };
         Log("request", KindReward);
         ad.LoadAd(CreateAdRequest());
@@ -321,9 +324,21 @@ public class ADSMANAGER : Component
     {
         sdk?.ExecuteInUpdate(() =>
         {
+            LogEarned();
             iTypeAd = kind;
             Raise(hook);
         });
+    }
+
+    // Earned events are logged on the main loop, before whatever the loop handles next, so the
+    // log keeps the order in which the service told them.
+    private void LogEarned()
+    {
+        while (Volatile.Read(ref _earnedUnlogged) > 0)
+        {
+            Interlocked.Decrement(ref _earnedUnlogged);
+            Log("earned", KindReward);
+        }
     }
 
     private static void Raise(List<Action> hook)
