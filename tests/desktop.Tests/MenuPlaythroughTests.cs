@@ -60,5 +60,12 @@ public class MenuPlaythroughTests : IDisposable
         Assert.Contains("Canvas/GAMEMENU/LevelList/Levels/5/ButtonFAV", lines);
         Assert.DoesNotContain("Canvas/GAMEMENU/LevelList/Levels/5/ButtonLock", lines);
         Assert.Contains("Canvas/GAMEMENU/LevelList/Levels/12/ButtonLock", lines);
+
+        // The same script from the same fresh folder gives the same log, byte for byte.
+        var first = File.ReadAllBytes(events);
+        Directory.Delete(data, recursive: true);
+        run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--ads", "instant", "--seconds", "187", "--script", script, "--events", events, "--data-dir", data });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Equal(first, File.ReadAllBytes(events));
     }
 }
