@@ -49,7 +49,7 @@ public class ScriptTapTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/ButtonX", lines);
-        Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/Music/Switch", lines);
+        Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/ButtonMusicRow/ButtonMusic", lines);
         Assert.DoesNotContain("Canvas/GAMEMENU/Tabs/TabHot", lines);
         Assert.DoesNotContain(lines, l => l.Contains("/Levels/"));
     }

@@ -26,7 +26,7 @@ public class TweenPoolTests
 
         menu.Tap("TopBar/ButtonSetting");
         menu.Frames(60);
-        menu.Tap("TopBar/ButtonRate");
+        menu.Tap("TopBar/ButtonShowRate");
         menu.Frames(60);
         menu.Tap("TabHot");
         // Long enough for the menu song's loop to come round.

@@ -78,7 +78,7 @@ public static class MenuScreen
         SceneKit.Label(ads.Owner, "Label", "+20", 28, 20, 0, 70, 50, Color.White).Outline = Color.Black.WithAlpha(0.35f);
         Shine(ads.Owner, 128, 62);
 
-        RoundButton(bar, "ButtonRate", "icon_rate", 206, game.ButtonShowRate_Click);
+        RoundButton(bar, "ButtonShowRate", "icon_rate", 206, game.ButtonShowRate_Click);
         RoundButton(bar, "ButtonSetting", "icon_settings", 300, game.ButtonSetting_Click);
     }
 

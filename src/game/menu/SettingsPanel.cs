@@ -67,24 +67,24 @@ public static class SettingsPanel
     /// <summary>The panel's rows, top to bottom.</summary>
     private static void Rows(RowStack rows, SettingManager manager)
     {
-        (manager.ButtonMusic, manager.txtMusic) = SwitchRow(rows, "Music", "icon_music", "Music", manager.Button_Music);
-        (manager.ButtonSFX, manager.txtSFX) = SwitchRow(rows, "Sound", "icon_sound", "Sound effects", manager.Button_SFX);
+        (manager.ButtonMusic, manager.txtMusic) = SwitchRow(rows, "ButtonMusic", "icon_music", "Music", manager.Button_Music);
+        (manager.ButtonSFX, manager.txtSFX) = SwitchRow(rows, "ButtonSFX", "icon_sound", "Sound effects", manager.Button_SFX);
         rows.Y -= 16;
         LinkRow(rows, "ButtonRate", "button_orange", "icon_rate", "Rate Tilefall", manager.Button_Rate);
         LinkRow(rows, "ButtonPrivacy", "button_blue", null, "Privacy policy", manager.Button_Privacy);
         KeySettings.Build(rows);
     }
 
-    /// <summary>An icon, a caption and a switch with its "On"/"Off" label; the switch is the button.</summary>
+    /// <summary>An icon, a caption and a switch with its "On"/"Off" label; the switch is the button <paramref name="name"/>.</summary>
     public static (Image, TextLabel) SwitchRow(RowStack rows, string name, string icon, string caption, Action onClick)
     {
-        var row = rows.Row(name, 104);
+        var row = rows.Row(name + "Row", 104);
         SceneKit.Image(row, "Icon", icon, 52, 52, -232, 0);
         var label = SceneKit.Label(row, "Caption", caption, 32, -70, 0, 260, 50, MenuScreen.Ink);
         label.Align = TextAlign.Left;
         var state = SceneKit.Label(row, "State", "On", 28, 96, 0, 80, 50, MenuScreen.Muted);
         state.Align = TextAlign.Right;
-        var button = SceneKit.Button(row, "Switch", "switch_on", 128, 64, 202, 0, onClick);
+        var button = SceneKit.Button(row, name, "switch_on", 128, 64, 202, 0, onClick);
         return (button.Owner.GetComponent<Image>()!, state);
     }
 

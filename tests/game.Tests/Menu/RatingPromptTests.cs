@@ -50,7 +50,7 @@ public sealed class RatingPromptTests
     {
         using var menu = new MenuFixture();
         menu.Levels.ReloadLevelBackHome();
-        menu.Tap("TopBar/ButtonRate");
+        menu.Tap("TopBar/ButtonShowRate");
         menu.Frames(12);
         Assert.True(menu.Menu.RATE!.Owner.ActiveSelf);
         Assert.Equal((1, 2), (menu.Store.GetInt("KEY_RATE_COUNT"), menu.Store.GetInt("KEY_RATE_SHOW")));

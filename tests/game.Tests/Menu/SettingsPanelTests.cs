@@ -12,15 +12,15 @@ public sealed class SettingsPanelTests
         Assert.True(menu.Menu.SETTING!.ActiveSelf);
         Assert.Equal(("On", "On"), (Panel.txtMusic!.Text, Panel.txtSFX!.Text));
 
-        menu.Tap("SETTING/Music/Switch");
+        menu.Tap("SETTING/ButtonMusic");
         Assert.Equal(("Off", "switch_off"), (Panel.txtMusic!.Text, Panel.ButtonMusic!.Picture!.Name));
         Assert.False(MusicManager.instance!.isOn);
-        menu.Tap("SETTING/Music/Switch");
+        menu.Tap("SETTING/ButtonMusic");
         Assert.Equal(("On", "switch_on"), (Panel.txtMusic.Text, Panel.ButtonMusic.Picture!.Name));
 
-        menu.Tap("SETTING/Sound/Switch");
+        menu.Tap("SETTING/ButtonSFX");
         Assert.Equal(("Off", "switch_off"), (Panel.txtSFX!.Text, Panel.ButtonSFX!.Picture!.Name));
-        menu.Tap("SETTING/Sound/Switch");
+        menu.Tap("SETTING/ButtonSFX");
         Assert.Equal("On", Panel.txtSFX.Text);
     }
 
@@ -29,7 +29,7 @@ public sealed class SettingsPanelTests
     {
         using var menu = new MenuFixture();
         menu.Tap("TopBar/ButtonSetting");
-        menu.Tap("SETTING/Music/Switch");
+        menu.Tap("SETTING/ButtonMusic");
         menu.Tap("SETTING/ButtonX");
         Assert.False(menu.Menu.SETTING!.ActiveSelf);
         menu.Tap("TopBar/ButtonSetting");
@@ -44,8 +44,8 @@ public sealed class SettingsPanelTests
         using (var first = new MenuFixture(store: store))
         {
             first.Tap("TopBar/ButtonSetting");
-            first.Tap("SETTING/Music/Switch");
-            first.Tap("SETTING/Sound/Switch");
+            first.Tap("SETTING/ButtonMusic");
+            first.Tap("SETTING/ButtonSFX");
         }
         using var second = new MenuFixture(store: store);
         second.Tap("TopBar/ButtonSetting");
