@@ -159,3 +159,25 @@ public sealed class LevelListTests
         Assert.Null(menu.Card(3).Owner.Find("ButtonLock"));
     }
 }
+
+public sealed class ShippedCatalogueTests
+{
+    [Fact]
+    public void The_shipped_levels_give_the_menu_free_and_locked_cards_both_badges_and_prices_within_reach()
+    {
+        using var game = new TestGame();
+        for (var i = 0; i < 600 && (DataManager.listLevels.Count == 0 || LevelManager.instance?.lstLevel.Count != DataManager.listLevels.Count); i++)
+            game.Host.Step(Startup.Frame);
+        var levels = DataManager.listLevels;
+        Assert.Contains(levels, l => l.type == 0);
+        Assert.Contains(levels, l => l.type != 0);
+        Assert.NotEmpty(LevelManager.instance!.lstLevelNew);
+        Assert.NotEmpty(LevelManager.instance.lstLevelHot);
+        // The cheapest lock opens after a run or two with its reward box; none is out of reach.
+        var prices = levels.Where(l => l.type != 0).Select(l => l.price).ToArray();
+        Assert.InRange(prices.Min(), 1, 200);
+        Assert.All(prices, p => Assert.InRange(p, 1, 5000));
+        // Level 1 is free: its song ships with the game, so a fresh install can always play.
+        Assert.Equal(0, levels[0].type);
+    }
+}
