@@ -15,13 +15,15 @@ public class ScriptedInputTests
             "\n" +
             "0.5 click 360 640   # the start tile\r\n" +
             "  1.25\tDOWN 90 1100\n" +
-            "2 up 0 1280\n",
+            "2 up 0 1280\n" +
+            "3 TAP GAMEMENU/Levels/2/ButtonPlay # by path\n",
             "demo.txt");
         Assert.Equal(new[]
         {
             new ScriptStep(0.5, ScriptAction.Click, new Vector2(360, 640), 3),
             new ScriptStep(1.25, ScriptAction.Down, new Vector2(90, 1100), 4),
             new ScriptStep(2, ScriptAction.Up, new Vector2(0, 1280), 5),
+            new ScriptStep(3, ScriptAction.Tap, Vector2.Zero, 6, "GAMEMENU/Levels/2/ButtonPlay"),
         }, script.Steps);
     }
 
