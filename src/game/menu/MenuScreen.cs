@@ -53,6 +53,15 @@ public static class MenuScreen
         layout.Padding = 12;
         layout.View = view;
 
+        var hintBack = SceneKit.Image(list, "Empty", "card", 640, 150, 0, height / 2 - 120);
+        hintBack.Sliced = true;
+        var hint = SceneKit.Label(hintBack.Owner, "txtEmpty", "", 29, 0, 0, 600, 120, Ink);
+        hint.Bold = false;
+        hintBack.Owner.SetActive(false);
+        var empty = list.AddComponent<EmptyListHint>();
+        empty.objHint = hintBack.Owner;
+        empty.txtHint = hint;
+
         levels.Content = content;
         levels.objLevel = CardTemplate.Build(menu);
         // Seven pictures: the list hands out all but the last, so six animals take turns.

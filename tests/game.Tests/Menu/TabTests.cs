@@ -11,3 +11,25 @@ public sealed class TabTests
         Assert.Equal(new[] { 2, 5 }, menu.Shown());
     }
 }
+
+public sealed class EmptyTabTests
+{
+    [Fact]
+    public void An_empty_favourites_tab_says_how_to_fill_it_and_the_line_goes_with_the_first_favourite()
+    {
+        using var menu = new MenuFixture();
+        var hint = menu.Host.Scenes.Current!.Find("Canvas/GAMEMENU/LevelList")!.RequireComponent<EmptyListHint>().txtHint!;
+        bool Shown() => hint.Owner.ActiveInHierarchy;
+        Assert.False(Shown());
+        menu.Tap("TabFavourites");
+        Assert.Empty(menu.Shown());
+        Assert.True(Shown());
+        Assert.Equal(EmptyListHint.NoFavourites, hint.Text);
+        menu.Tap("TabAll");
+        Assert.False(Shown());
+        menu.Tap("GAMEMENU/Levels/1/ButtonFAV");
+        menu.Tap("TabFavourites");
+        Assert.Equal(new[] { 1 }, menu.Shown());
+        Assert.False(Shown());
+    }
+}
