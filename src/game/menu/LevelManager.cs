@@ -64,8 +64,7 @@ public class LevelManager : Component
             }
 
             var isLocked = entry.type != 0 && iDataLevel != 1;
-            var stars = isLocked ? 0 : Math.Clamp(data?.GetLevel_BestStar(id) ?? 0, 0, 3);
-            var sprStar = StarPicture(stars);
+            var sprStar = StarPicture(isLocked ? 0 : data?.GetLevel_BestStar(id) ?? 0);
 
             info.GetDataLevel(id, entry.nameLevel, entry.singer, entry.type, entry.price, entry.status, sprStar, sprHead);
             Host.Events.Event("card").Field("level", id).Field("locked", isLocked).End();
@@ -153,10 +152,8 @@ public class LevelManager : Component
         Host.Events.Event("level-start").Field("level", infoLevelPlay.idLevel).End();
         MusicManager.instance?.StopMusicMain();
         GAMEPLAY?.SetActive(true);
-        StartLevel(infoLevelPlay.idLevel);
+        GamePlayManager.instance?.SETUP_GAMEPLAY(infoLevelPlay.idLevel);
     }
-
-    private void StartLevel(int id) => GamePlayManager.instance?.SETUP_GAMEPLAY(id);
 
     public void ReloadLevelBackHome()
     {

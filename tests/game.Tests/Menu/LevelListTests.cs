@@ -147,9 +147,14 @@ public sealed class LevelListTests
             kv.SetInt("KEY_LEVEL_STAR2", 2); // locked, stars left from elsewhere
             kv.SetInt("KEY_LEVEL3", 1);
             kv.SetInt("KEY_LEVEL_STAR3", 1); // unlocked
+            // Counts no run can save, from an older or edited store: the nearest picture, no crash.
+            kv.SetInt("KEY_LEVEL4", 1);
+            kv.SetInt("KEY_LEVEL_STAR4", 9);
+            kv.SetInt("KEY_LEVEL5", 1);
+            kv.SetInt("KEY_LEVEL_STAR5", -2);
         });
-        Assert.Equal(new[] { "stars_3", "stars_0", "stars_1", "stars_0" },
-            menu.Levels.lstLevel.Take(4).Select(c => c.BESTSTAR!.Picture!.Name));
+        Assert.Equal(new[] { "stars_3", "stars_0", "stars_1", "stars_3", "stars_0" },
+            menu.Levels.lstLevel.Take(5).Select(c => c.BESTSTAR!.Picture!.Name));
         Assert.True(menu.Card(1).BESTSTAR!.Owner.ActiveSelf);
         Assert.True(menu.Card(1).ButtonFAV!.Owner.ActiveSelf);
         Assert.False(menu.Card(2).BESTSTAR!.Owner.ActiveSelf);
