@@ -75,18 +75,20 @@ internal static class BackgroundArt
         Draw.SoftGlow(c, 120, 900, 460, Palette.Alpha(new SKColor(0x8A, 0x4C, 0xE8), 0.18f));
         Draw.SoftGlow(c, 360, 1300, 620, Palette.Alpha(Palette.Amber, 0.16f));
 
-        // The moon, with a halo, in the upper right.
-        Draw.SoftGlow(c, 600, 330, 140, Palette.Alpha(Palette.GoldLight, 0.3f));
-        using (var moon = Draw.Fill(Draw.Radial(590, 320, 56, [new SKColor(0xFF, 0xF6, 0xD8), new SKColor(0xF0, 0xD2, 0x88)])))
+        // The moon, with a halo, high in the upper right: under the menu's round buttons, beside
+        // the title, above the tab row (whose translucent tabs would show it through) and above
+        // the end screen's panel, which shares this backdrop.
+        Draw.SoftGlow(c, 645, 132, 70, Palette.Alpha(Palette.GoldLight, 0.3f));
+        using (var moon = Draw.Fill(Draw.Radial(638, 125, 39, [new SKColor(0xFF, 0xF6, 0xD8), new SKColor(0xF0, 0xD2, 0x88)])))
         {
-            c.DrawCircle(600, 330, 40, moon);
+            c.DrawCircle(645, 132, 28, moon);
         }
 
         using (var crater = Draw.Fill(Palette.Alpha(new SKColor(0xC8, 0xA5, 0x5A), 0.25f)))
         {
-            c.DrawCircle(612, 322, 8, crater);
-            c.DrawCircle(589, 345, 5.5f, crater);
-            c.DrawCircle(616, 350, 4, crater);
+            c.DrawCircle(654, 126, 5.5f, crater);
+            c.DrawCircle(637, 143, 4, crater);
+            c.DrawCircle(657, 146, 3, crater);
         }
 
         Ribbon(c, 520, 70, 90, Palette.Alpha(new SKColor(0x4F, 0x6B, 0xFF), 0.12f), 2.4f);
