@@ -63,10 +63,11 @@ public static class CalibrationScreen
         panel.Sliced = true;
         panel.BlocksPointer = true;
         manager.objResult = result;
-        manager.txtResultTitle = Line(result, "Title", 40, 220, MenuScreen.Gold);
-        manager.txtResultValue = Line(result, "Value", 96, 110, Color.White);
-        manager.txtResultWords = Line(result, "Words", 34, 10, MenuScreen.Ink);
-        manager.txtResultDetail = Line(result, "Detail", 22, -50, MenuScreen.Muted);
+        // Inside the panel's frame: a long reason shrinks to fit rather than run over the border.
+        manager.txtResultTitle = Line(result, "Title", 40, 220, MenuScreen.Gold, 540);
+        manager.txtResultValue = Line(result, "Value", 96, 110, Color.White, 540);
+        manager.txtResultWords = Line(result, "Words", 34, 10, MenuScreen.Ink, 540);
+        manager.txtResultDetail = Line(result, "Detail", 22, -50, MenuScreen.Muted, 540);
         manager.txtResultDetail.Bold = false;
 
         var accept = SceneKit.Button(result, "ButtonAccept", "button_green", 440, 80, 0, -130, manager.Button_Accept);
@@ -81,9 +82,9 @@ public static class CalibrationScreen
         Caption(cancel.Owner, "Cancel");
     }
 
-    private static TextLabel Line(ViewObject parent, string name, float size, float y, Color color)
+    private static TextLabel Line(ViewObject parent, string name, float size, float y, Color color, float width = 600)
     {
-        var label = SceneKit.Label(parent, name, "", size, 0, y, 600, size * 1.4f, color);
+        var label = SceneKit.Label(parent, name, "", size, 0, y, width, size * 1.4f, color);
         label.Outline = Color.Black.WithAlpha(0.45f);
         label.FitWidth = true;
         return label;
