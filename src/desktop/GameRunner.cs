@@ -73,7 +73,7 @@ public sealed class GameRunner
 
         _script = script;
         // The songs come over HTTP as from a CDN; without another server named, the game
-        // serves them itself. It comes up in the background: the first frame does not wait.
+        // serves them itself. It comes up when the first song is asked for: start-up does not wait.
         using var server = _options.ContentServer == null ? ContentServer.StartEmbedded(ServeCommand.SongFolders(_options.ContentDir)) : null;
         _songBase = _options.ContentServer ?? server!.SongBase;
         _server = server;

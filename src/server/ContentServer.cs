@@ -17,14 +17,20 @@ namespace Tilefall.Server;
 /// </summary>
 public sealed partial class ContentServer : IAsyncDisposable, IDisposable
 {
-    private readonly Socket? _preBound;
-    private readonly Task<WebApplication> _app;
+    private const int NotStarted = 0;
+    private const int Started = 1;
+    private const int Disposed = 2;
 
-    private ContentServer(Uri address, Socket? preBound, Task<WebApplication> app)
+    private readonly Socket? _preBound;
+    private readonly Func<Task<WebApplication>>? _starter;
+    private readonly TaskCompletionSource<WebApplication> _app = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _state;
+
+    private ContentServer(Uri address, Socket? preBound, Func<Task<WebApplication>>? starter)
     {
         Address = address;
         _preBound = preBound;
-        _app = app;
+        _starter = starter;
     }
 
     /// <summary>Where the songs are: the address of the folder, ending in "/".</summary>
@@ -33,13 +39,29 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
     /// <summary>The base of the download addresses: a level id appended names its song.</summary>
     public string SongBase => Address.AbsoluteUri + "song_";
 
-    /// <summary>Completes once the server answers; faults when it could not start.</summary>
-    public Task Ready => _app;
+    /// <summary>Completes once the server answers; faults when it could not start. Does not start it.</summary>
+    public Task Ready => _app.Task;
+
+    /// <summary>Brings the server up now if it is not up or coming up already; the same task as <see cref="Ready"/>.</summary>
+    public Task Start()
+    {
+        if (Interlocked.CompareExchange(ref _state, Started, NotStarted) == NotStarted && _starter != null)
+        {
+            Task.Run(_starter).ContinueWith(t =>
+            {
+                if (t.IsFaulted) _app.TrySetException(t.Exception!.InnerExceptions);
+                else if (t.IsCanceled) _app.TrySetCanceled();
+                else _app.TrySetResult(t.Result);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        return _app.Task;
+    }
 
     /// <summary>
-    /// Starts a server on 127.0.0.1 without waiting for it. The port is taken and listened on
-    /// here, at once, so the address is known and a request made before the server has come
-    /// up waits in the socket's queue instead of being refused.
+    /// A server on 127.0.0.1. The port is taken and listened on here, at once, so the address
+    /// is known and a request waits in the socket's queue instead of being refused; the web
+    /// server itself comes up when the first request knocks (or <see cref="Start"/> is called),
+    /// so a session that downloads nothing never pays for it.
     /// </summary>
     public static ContentServer StartEmbedded(IReadOnlyList<string> folders)
     {
@@ -56,10 +78,31 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
         }
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
         var address = new Uri($"http://127.0.0.1:{port}/");
-        var app = Task.Run(() => StartAsync(folders, new IPEndPoint(IPAddress.Loopback, port), socket));
+        var server = new ContentServer(address, socket, () => StartAsync(folders, new IPEndPoint(IPAddress.Loopback, port), socket));
         // A server that failed to come up must refuse, not leave requests waiting in the queue.
-        _ = app.ContinueWith(_ => socket.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        return new ContentServer(address, socket, app);
+        _ = server._app.Task.ContinueWith(_ => socket.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        new Thread(server.StartOnFirstRequest) { IsBackground = true, Name = "content server: first request" }.Start();
+        return server;
+    }
+
+    // Waits, without taking the connection, until one is queued on the taken port.
+    private void StartOnFirstRequest()
+    {
+        try
+        {
+            while (Volatile.Read(ref _state) == NotStarted)
+            {
+                if (_preBound!.Poll(250_000, SelectMode.SelectRead))
+                {
+                    Start();
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+            // Closed before anyone asked for a song.
+        }
     }
 
     /// <summary>Starts a server on <paramref name="endPoint"/> (port 0: any free one) and waits until it answers.</summary>
@@ -70,7 +113,9 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
         var port = new Uri(url).Port;
         var host = endPoint.Address.Equals(IPAddress.Any) || endPoint.Address.Equals(IPAddress.IPv6Any) ? "127.0.0.1" : endPoint.Address.ToString();
         var address = new UriBuilder("http", host.Contains(':') ? $"[{host}]" : host, port, "/").Uri;
-        return new ContentServer(address, null, Task.FromResult(app));
+        var server = new ContentServer(address, null, null) { _state = Started };
+        server._app.SetResult(app);
+        return server;
     }
 
     private static async Task<WebApplication> StartAsync(IReadOnlyList<string> folders, IPEndPoint endPoint, Socket? preBound)
@@ -122,9 +167,15 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.CompareExchange(ref _state, Disposed, NotStarted) != Started)
+        {
+            // Never asked for: only the taken port to give back.
+            _preBound?.Dispose();
+            return;
+        }
         try
         {
-            var app = await _app.ConfigureAwait(false);
+            var app = await _app.Task.ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
         }
         catch (Exception)

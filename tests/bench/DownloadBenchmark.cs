@@ -18,7 +18,7 @@ public static class DownloadBenchmark
         var rounds = options.Int("rounds", 30);
         var seconds = options.Int("seconds", 3);
         var server = BenchSongs.Server;
-        server.Ready.GetAwaiter().GetResult();
+        server.Start().GetAwaiter().GetResult();
         var bundles = Path.Combine(AssetStore.FindAssetsDir(), "bundles");
         var largest = new DirectoryInfo(bundles).GetFiles("song_*").OrderByDescending(f => f.Length).First();
         var url = server.Address + largest.Name;

@@ -45,6 +45,20 @@ public sealed class ContentServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_built_in_server_stays_down_until_a_song_is_asked_for_and_closes_at_once_if_none_was()
+    {
+        var (server, _) = await Serve();
+        var port = server.Address.Port;
+        await Task.Delay(600);
+        Assert.False(server.Ready.IsCompleted);
+        await server.DisposeAsync();
+
+        // The port is given back.
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
+    }
+
+    [Fact]
     public async Task A_song_comes_with_its_length_and_answers_HEAD_and_ranges_as_a_static_server_does()
     {
         var (server, song) = await Serve(embedded: false);
