@@ -112,6 +112,13 @@ public sealed unsafe class FontSet : IDisposable
                 font = Raylib.LoadFontFromMemory((sbyte*)t, bytes, data.Length, size, codepoints, Codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return default;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            // raylib keeps every glyph's own picture beside the atlas, for drawing text into
+            // images; drawing needs only the atlas, so the copies go.
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
             return font;
         }
 

@@ -29,6 +29,10 @@ public sealed class PictureTexture
     }
 
     public Texture2D Texture => _texture;
+    /// <summary>Frames in a row that ended without this picture being drawn.</summary>
+    public int IdleFrames { get; private set; }
+    /// <summary>Bytes the picture takes on the graphics side, mipmaps included.</summary>
+    public long Bytes => (long)_texture.Width * _texture.Height * 4 * (HasMipmaps ? 4 : 3) / 3;
     public TextureFilter Filter => _filter;
     public bool HasMipmaps => _texture.Mipmaps > 1;
 
@@ -65,6 +69,7 @@ public sealed class PictureTexture
     public void EndFrame()
     {
         if (_drawn && _needed < _filter) Set(_needed);
+        IdleFrames = _drawn ? 0 : IdleFrames + 1;
         _drawn = false;
         _needed = TextureFilter.Point;
     }

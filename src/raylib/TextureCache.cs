@@ -5,14 +5,20 @@ namespace Tilefall.RaylibBackend;
 
 /// <summary>
 /// Pictures by sprite name, loaded from art/&lt;name&gt;.png on first use (content folder
-/// first) and kept; the decoded image is freed once it is uploaded. A picture that is
-/// missing or unreadable is remembered as missing so the disk is asked once, and the
-/// caller draws a flat rectangle instead.
+/// first) and kept while they are shown; the decoded image is freed once it is uploaded.
+/// A large picture not drawn for a while (the loading screen's, the menu's during play) is
+/// let go and loaded again if it comes back. A picture that is missing or unreadable is
+/// remembered as missing so the disk is asked once, and the caller draws a flat rectangle instead.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
+    // About ten seconds at 60 frames a second; only pictures of a megabyte or more.
+    private const int LetGoAfterFrames = 600;
+    private const long LetGoFromBytes = 1 << 20;
+
     private readonly Dictionary<Sprite, PictureTexture?> _textures = new();
     private readonly List<PictureTexture> _loaded = new();
+    private readonly List<Sprite> _loadedSprites = new();
     private readonly AssetStore _assets;
     private readonly Action<string>? _log;
 
@@ -32,7 +38,11 @@ public sealed class TextureCache : IDisposable
         {
             found = Load(sprite.Name);
             _textures[sprite] = found;
-            if (found != null) _loaded.Add(found);
+            if (found != null)
+            {
+                _loaded.Add(found);
+                _loadedSprites.Add(sprite);
+            }
         }
         texture = found!;
         return found != null;
@@ -41,7 +51,16 @@ public sealed class TextureCache : IDisposable
     /// <summary>Called between frames: each picture settles on the filter its last frame needed.</summary>
     public void EndFrame()
     {
-        foreach (var texture in _loaded) texture.EndFrame();
+        for (var i = _loaded.Count - 1; i >= 0; i--)
+        {
+            var texture = _loaded[i];
+            texture.EndFrame();
+            if (texture.IdleFrames < LetGoAfterFrames || texture.Bytes < LetGoFromBytes) continue;
+            texture.Unload();
+            _textures.Remove(_loadedSprites[i]);
+            _loaded.RemoveAt(i);
+            _loadedSprites.RemoveAt(i);
+        }
     }
 
     private PictureTexture? Load(string name)
@@ -65,6 +84,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var texture in _loaded) texture.Unload();
         _loaded.Clear();
+        _loadedSprites.Clear();
         _textures.Clear();
     }
 }
