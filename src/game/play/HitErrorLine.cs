@@ -15,26 +15,22 @@ public class HitErrorLine : Component
 
     private int _shownCount = -1;
 
-    public static HitErrorLine Build(MainScene main)
-    {
-        var holder = SceneKit.Obj(main.OnGame, "HitError");
-        var line = holder.AddComponent<HitErrorLine>();
-        var label = SceneKit.Label(holder, "txtHitError", "", 28, 0, 390, 660, 40, Color.FromBytes(200, 214, 255));
-        label.Outline = Color.Black.WithAlpha(0.6f);
-        label.FitWidth = true;
-        label.Owner.SetActive(false);
-        line.txtHitError = label;
-        return line;
-    }
+    public static HitErrorLine Build(MainScene main) =>
+        Make(SceneKit.Obj(main.OnGame, "HitError"), 28, 390, 660, 40, 0.6f);
 
     /// <summary>The line on the end-of-level screen, under its panel.</summary>
     public static HitErrorLine BuildOnEndScreen(ViewObject screen, float y)
     {
-        var holder = SceneKit.Obj(screen, "HitError", 0, y);
-        var line = holder.AddComponent<HitErrorLine>();
+        var line = Make(SceneKit.Obj(screen, "HitError", 0, y), 26, 0, 600, 36, 0.5f);
         line.isEndScreen = true;
-        var label = SceneKit.Label(holder, "txtHitError", "", 26, 0, 0, 600, 36, Color.FromBytes(200, 214, 255));
-        label.Outline = Color.Black.WithAlpha(0.5f);
+        return line;
+    }
+
+    private static HitErrorLine Make(ViewObject holder, float size, float y, float width, float height, float outline)
+    {
+        var line = holder.AddComponent<HitErrorLine>();
+        var label = SceneKit.Label(holder, "txtHitError", "", size, 0, y, width, height, Color.FromBytes(200, 214, 255));
+        label.Outline = Color.Black.WithAlpha(outline);
         label.FitWidth = true;
         label.Owner.SetActive(false);
         line.txtHitError = label;
