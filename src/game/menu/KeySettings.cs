@@ -86,10 +86,11 @@ public class KeySettings : Component
         words.Bold = false;
         words.FitWidth = true;
         manager.txtOffsetWords = words;
-        StepButton(offset, "ButtonMinus", "\u2013", 68, () => manager.Button_Offset(-1));
-        manager.txtOffset = SceneKit.Label(offset, "Value", "0 ms", 30, 148, 0, 100, 46, MenuScreen.Gold);
+        // The value between the step buttons with room to spare, so "-200 ms" does not touch them.
+        StepButton(offset, "ButtonMinus", "\u2013", 52, () => manager.Button_Offset(-1));
+        manager.txtOffset = SceneKit.Label(offset, "Value", "0 ms", 30, 148, 0, 112, 46, MenuScreen.Gold);
         manager.txtOffset.FitWidth = true;
-        StepButton(offset, "ButtonPlus", "+", 228, () => manager.Button_Offset(1));
+        StepButton(offset, "ButtonPlus", "+", 244, () => manager.Button_Offset(1));
 
         SettingsPanel.LinkRow(rows, "ButtonCalibrate", "button_green", "icon_play", "Calibrate offset", manager.Button_Calibrate);
         return manager;
