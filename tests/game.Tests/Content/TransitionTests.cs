@@ -22,15 +22,22 @@ public sealed class TransitionTests : IClassFixture<SongServerFixture>, IDisposa
     [Fact]
     public void The_direct_path_takes_0_55_s_and_the_label_never_shows_at_half()
     {
-        using var play = new SongPlay(1, _server.Base("good"), _data).RunToOutcome();
+        using var play = new SongPlay(1, _server.Base("good"), _data);
         var label = play.Load.LoadLocal!;
+        // Sampled every frame: the rise to half is stopped in the frame it began, so the label never rises at all.
+        var highest = label.Alpha;
+        for (var i = 0; i < 30 * 60 && !(play.FieldReady && !play.BlackOn); i++)
+        {
+            play.Host.Step(1f / 60f);
+            highest = Math.Max(highest, label.Alpha);
+        }
 
         var start = At(play, "ShowLoadLocal", 1);
         Assert.Equal(0.2, At(play, "ShowLoadLocal", 2) - start, 3);
         Assert.Equal(At(play, "ShowLoadLocal", 2), At(play, "LoadDoneLevel", 1));
         Assert.Equal(0.55, At(play, "LoadDoneLevel", 3) - start, 2);
         Assert.Equal("GAMEPLAY", Screens(play).Last().on);
-        Assert.True(label.Alpha < 0.5f);
+        Assert.Equal(0f, highest);
         Assert.False(play.Load.LoadAB!.ActiveSelf);
     }
 
