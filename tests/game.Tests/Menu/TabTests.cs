@@ -33,3 +33,22 @@ public sealed class EmptyTabTests
         Assert.False(Shown());
     }
 }
+
+public sealed class ShownTabTests
+{
+    [Fact]
+    public void Pressing_the_tab_already_shown_plays_the_click_and_changes_nothing_else()
+    {
+        using var menu = new MenuFixture();
+        menu.Tap("TabHot");
+        var clicks = menu.Host.Events.Of("sfx").Count(e => e.GetProperty("clip").GetString() == "Click_Bottom");
+
+        menu.Tap("TabHot");
+
+        Assert.Equal(clicks + 1, menu.Host.Events.Of("sfx").Count(e => e.GetProperty("clip").GetString() == "Click_Bottom"));
+        Assert.Equal((2, 2), (menu.Menu.idMenuToping, menu.Menu.idMenuToped));
+        Assert.Equal(new[] { 2, 5 }, menu.Shown());
+        Assert.Equal(new[] { "tab_off", "tab_off", "tab_on", "tab_off" }, menu.Menu.lstButtonTop.Select(b => b.Picture!.Name));
+        Assert.Equal(new[] { 0.5f, 0.5f, 1f, 0.5f }, menu.Menu.lstTextButtonTop.Select(l => l.Alpha));
+    }
+}
