@@ -20,6 +20,7 @@ public static class DownloadScreen
         SceneKit.Image(root, "Logo", "logo", 480, 171, 0, 330);
         SceneKit.Label(root, "Title", "Fetching the song", 30, 0, 130, 640, 50, Caption);
         var name = SceneKit.Label(root, "txtSongName", "", 44, 0, 74, 660, 64, Bright);
+        name.FitWidth = true;
 
         var bar = SceneKit.Obj(root, "Bar", 0, -10);
         SceneKit.Image(bar, "BarFrame", "bar_frame", 520, 44);
