@@ -120,6 +120,9 @@ public class BoxReward : Component
         LightBox!.SetActive(false);
         BoxUp!.Owner.LocalY = 0f;
         BackBox!.SetActive(false);
+        // The lights' fade ends in this same frame and would write its 0 over the reset.
+        Tweens.Kill(Light1!);
+        Tweens.Kill(Light2!);
         Light1!.Alpha = 1f;
         Light2!.Alpha = 1f;
         box.SetActive(false);

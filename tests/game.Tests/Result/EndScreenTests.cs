@@ -145,6 +145,25 @@ public class EndScreenTests
     }
 
     [Fact]
+    public void A_used_box_puts_its_lights_back_at_full_so_the_next_opening_shows_them()
+    {
+        using var f = WonScreen();
+        var box = f.Box!;
+        box.ButtonRewardEndGame_Click();
+        f.Run(5f);
+        Assert.False(box.Owner.ActiveSelf);
+        Assert.Equal(1f, box.Light1!.Alpha);
+        Assert.Equal(1f, box.Light2!.Alpha);
+
+        f.End!.Replay_Click();
+        RunUntil(f, () => f.End.isMenuShown);
+        box.ButtonRewardEndGame_Click();
+        RunUntil(f, () => box.LightBox!.ActiveSelf);
+        Assert.Equal(1f, box.Light1.Alpha);
+        Assert.Equal(1f, box.Light2.Alpha);
+    }
+
+    [Fact]
     public void Leaving_while_the_box_opens_still_pays_the_watched_ad_once()
     {
         using var f = WonScreen();
