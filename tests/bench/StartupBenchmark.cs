@@ -40,6 +40,8 @@ public static class StartupBenchmark
                 else { bareStart.Add(Launch(bench, bareFirstFrame).Seconds); gameStart.Add(Launch(game, gameFirstFrame).Seconds); }
             }
 
+            // The song is fetched once and kept, as after a player's first play of the level: later launches read the kept copy.
+            Launch(game, ["--data-dir", data, "--headless", "--play", memoryLevel.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seconds", "5"]);
             var gameMemory = new List<double>();
             var bareMemory = new List<double>();
             string[] gamePlay = ["--data-dir", data, "--play", memoryLevel.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seconds", memorySeconds.ToString(CultureInfo.InvariantCulture)];
@@ -50,7 +52,7 @@ public static class StartupBenchmark
                 else { bareMemory.Add(Launch(bench, barePlay).PeakMiB); gameMemory.Add(Launch(game, gamePlay).PeakMiB); }
             }
 
-            // How much game time a whole headless level is: read once from its event log, then timed without one.
+            // How much game time a whole headless level is: read once from its event log (which also keeps its song), then timed without one.
             var events = Path.Combine(data, "events.jsonl");
             string[] headless = ["--data-dir", data, "--headless", "--play", headlessLevel.ToString(CultureInfo.InvariantCulture), "--autoplay"];
             Launch(game, [.. headless, "--events", events]);
