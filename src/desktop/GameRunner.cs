@@ -15,7 +15,7 @@ public sealed class GameRunner
     private readonly TextWriter _stderr;
     private readonly TextWriter _stdout;
     private string? _songBase;
-    private ContentServer? _server;
+    private Task<ContentServer>? _embedded;
 
     public GameRunner(DesktopOptions options, TextWriter stderr, TextWriter? stdout = null)
     {
@@ -74,10 +74,23 @@ public sealed class GameRunner
         _script = script;
         // The songs come over HTTP as from a CDN; without another server named, the game
         // serves them itself. It comes up when the first song is asked for: start-up does not wait.
-        using var server = _options.ContentServer == null ? ContentServer.StartEmbedded(ServeCommand.SongFolders(_options.ContentDir)) : null;
-        _songBase = _options.ContentServer ?? server!.SongBase;
-        _server = server;
-        return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
+        // Its port is taken here; loading the web server's code happens beside the game's start-up.
+        _songBase = _options.ContentServer;
+        if (_songBase == null)
+        {
+            var port = LoopbackPort.Take(out var address);
+            _songBase = LoopbackPort.SongBase(address);
+            var folders = ServeCommand.SongFolders(_options.ContentDir);
+            _embedded = Task.Run(() => ContentServer.StartEmbedded(folders, port, address));
+        }
+        try
+        {
+            return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
+        }
+        finally
+        {
+            _embedded?.GetAwaiter().GetResult().Dispose();
+        }
     }
 
     private int Fail(string message)
@@ -101,7 +114,7 @@ public sealed class GameRunner
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
         _script?.Attach(host);
         // Reported through the game's log; the downloads then end as errors on their own.
-        _server?.Ready.ContinueWith(t => host.HandOver.Post(() => host.Debug.Log("content server: cannot start: " + t.Exception?.GetBaseException().Message)),
+        _embedded?.ContinueWith(t => t.Result.Ready, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap().ContinueWith(t => host.HandOver.Post(() => host.Debug.Log("content server: cannot start: " + t.Exception?.GetBaseException().Message)),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return host;
     }

@@ -37,7 +37,7 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
     public Uri Address { get; }
 
     /// <summary>The base of the download addresses: a level id appended names its song.</summary>
-    public string SongBase => Address.AbsoluteUri + "song_";
+    public string SongBase => LoopbackPort.SongBase(Address);
 
     /// <summary>Completes once the server answers; faults when it could not start. Does not start it.</summary>
     public Task Ready => _app.Task;
@@ -63,21 +63,13 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
     /// server itself comes up when the first request knocks (or <see cref="Start"/> is called),
     /// so a session that downloads nothing never pays for it.
     /// </summary>
-    public static ContentServer StartEmbedded(IReadOnlyList<string> folders)
+    public static ContentServer StartEmbedded(IReadOnlyList<string> folders) =>
+        StartEmbedded(folders, LoopbackPort.Take(out var address), address);
+
+    /// <summary>As <see cref="StartEmbedded(IReadOnlyList{string})"/>, on a port already taken with <see cref="LoopbackPort.Take"/>.</summary>
+    public static ContentServer StartEmbedded(IReadOnlyList<string> folders, Socket socket, Uri address)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            socket.Listen(512);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-        var address = new Uri($"http://127.0.0.1:{port}/");
         var server = new ContentServer(address, socket, () => StartAsync(folders, new IPEndPoint(IPAddress.Loopback, port), socket));
         // A server that failed to come up must refuse, not leave requests waiting in the queue.
         _ = server._app.Task.ContinueWith(_ => socket.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
