@@ -137,6 +137,10 @@ public class BoxReward : Component
             var box = BoxButton!;
             Tweens.Kill(box);
             box.LocalScale = Vector3.One;
+            // A fade-in still running (the screen left as the box appeared) would bring them back.
+            Tweens.Kill(BoxUp!);
+            Tweens.Kill(BoxDown!);
+            Tweens.Kill(BoxAds!);
             BoxUp!.Alpha = 0f;
             BoxDown!.Alpha = 0f;
             BoxAds!.Alpha = 0f;

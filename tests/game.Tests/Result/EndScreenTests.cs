@@ -181,6 +181,21 @@ public class EndScreenTests
     }
 
     [Fact]
+    public void Replay_pressed_while_the_box_still_fades_in_leaves_it_faded_out_for_the_next_showing()
+    {
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(12, 100)).Open(1, autoplay: true, ads: HouseAdMode.Instant);
+        RunUntil(f, () => f.Box is { BoxButton.ActiveSelf: true });
+        f.Host.Step(Frame);
+        var box = f.Box!;
+        Assert.InRange(box.BoxUp!.Alpha, 0.01f, 0.99f);
+
+        f.End!.Replay_Click();
+        f.Run(1f);
+
+        Assert.All(new[] { box.BoxUp, box.BoxDown!, box.BoxAds! }, part => Assert.Equal(0f, part.Alpha));
+    }
+
+    [Fact]
     public void A_box_never_pressed_gives_nothing_and_the_next_showing_slides_the_message_from_the_left()
     {
         using var f = WonScreen();
