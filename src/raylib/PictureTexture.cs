@@ -46,6 +46,20 @@ public sealed class PictureTexture
         return TextureFilter.Bilinear;
     }
 
+    /// <summary>
+    /// The filter a nine-patch draw needs. Its corners keep their size and only the middle
+    /// stretches, so it is smoothed at the least, and mipmapped only when the corners themselves
+    /// are squeezed well below their size: the edge pieces squeezed along their length would
+    /// otherwise be sampled from a smaller level, where the rim blurs into the transparent margin
+    /// and shows as a dark band between the corners.
+    /// </summary>
+    public static TextureFilter FilterForSliced(float bordersWidth, float bordersHeight, Rectangle dest)
+    {
+        var sx = bordersWidth > 0f ? MathF.Abs(dest.Width) / bordersWidth : 1f;
+        var sy = bordersHeight > 0f ? MathF.Abs(dest.Height) / bordersHeight : 1f;
+        return MathF.Min(sx, sy) < MipmapBelow ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+    }
+
     private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < Exact;
 
     /// <summary>

@@ -130,9 +130,7 @@ public sealed class RaylibRenderer : IDisposable
                 Bottom = b.Bottom,
                 Layout = NPatchLayout.NinePatch,
             };
-            // The middle stretches: smoothed at the least.
-            var filter = PictureTexture.FilterFor(info.Source, dest);
-            picked!.Require(filter == TextureFilter.Point ? TextureFilter.Bilinear : filter);
+            picked!.Require(PictureTexture.FilterForSliced(b.Left + b.Right, b.Top + b.Bottom, dest));
             Raylib.DrawTextureNPatch(texture, info, dest, Vector2.Zero, 0f, tint);
             if (fill < 1f) EndFillClip();
             return;

@@ -24,4 +24,22 @@ public class PictureFilterTests
     {
         Assert.Equal(expected, PictureTexture.FilterFor(new Rectangle(0, 0, sw, sh), new Rectangle(x, y, w, h)));
     }
+
+    [Theory]
+    // A 300 x 100 button with 92 x 88 texels of corners. The end screen's 164 x 104 squeezes the
+    // middle to a third but not the corners: smoothed, not mipmapped (a mipmap level shows the
+    // squeezed top and bottom edges as dark bands between the corners).
+    [InlineData(164, 104, TextureFilter.Bilinear)]
+    // A card's Play button, a little lower than its corners.
+    [InlineData(172, 66, TextureFilter.Bilinear)]
+    // At its size, or stretched: smoothed all the same, the middle is stretched.
+    [InlineData(300, 100, TextureFilter.Bilinear)]
+    [InlineData(600, 120, TextureFilter.Bilinear)]
+    // Corners squeezed well below their size: mipmapped.
+    [InlineData(50, 104, TextureFilter.Trilinear)]
+    [InlineData(164, 40, TextureFilter.Trilinear)]
+    public void A_sliced_draw_is_filtered_by_what_its_corners_need(float w, float h, TextureFilter expected)
+    {
+        Assert.Equal(expected, PictureTexture.FilterForSliced(92, 88, new Rectangle(10, 20, w, h)));
+    }
 }
