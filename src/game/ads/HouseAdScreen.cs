@@ -66,13 +66,20 @@ public class HouseAdScreen : Component, IHouseAdScreen
         var levels = DataManager.listLevels;
         InfoDataLevel? level = null;
         Sprite? head = null;
+        // Locked as the player has it: once every level is open the ad promotes one already theirs.
+        var stillLocked = false;
         if (pool.Count > 0)
         {
             var card = pool[show.Pick % pool.Count];
             level = levels.FirstOrDefault(l => l.idLevel == card.idLevel);
             head = card.HEADLEVEL?.Picture;
+            stillLocked = card.ButtonAds != null;
         }
-        else if (levels.Count > 0) level = levels[show.Pick % levels.Count];
+        else if (levels.Count > 0)
+        {
+            level = levels[show.Pick % levels.Count];
+            stillLocked = level.type != 0 && DataManager.instance?.GetLevel(level.idLevel) != 1;
+        }
 
         if (level == null)
         {
@@ -84,7 +91,7 @@ public class HouseAdScreen : Component, IHouseAdScreen
         {
             SetText(txtTitle, string.Join("\n", TextWrap.Lines(level.nameLevel, 22, 2)));
             SetText(txtSinger, level.singer);
-            SetText(txtOffer, level.price > 0 ? $"Unlock it for {level.price} gold" : "Free to play now");
+            SetText(txtOffer, stillLocked ? $"Unlock it for {level.price} gold" : "Free to play now");
         }
         if (imgHead == null) return;
         head ??= lstHead.Count > 0 ? lstHead[((level?.idLevel ?? 1) - 1) % lstHead.Count] : null;

@@ -44,6 +44,28 @@ public sealed class HouseAdsInGameTests
         Assert.True(ADSMANAGER.instance.rewardedAd!.IsLoaded());
     }
 
+    [Theory]
+    [InlineData(false, "Unlock it for ")]
+    [InlineData(true, "Free to play now")]
+    public void The_house_ad_offers_an_unlock_only_for_a_level_still_locked(bool allUnlocked, string offer)
+    {
+        var store = new MemoryKeyValueStore();
+        if (allUnlocked)
+        {
+            // A returning player who has opened every level.
+            store.SetInt("KEY_OPENGAME", 1);
+            for (var id = 1; id <= 12; id++) store.SetInt("KEY_LEVEL" + id, 1);
+        }
+        using var game = new TestGame(new GameOptions { Ads = HouseAdMode.House }, store);
+        Startup.ToStep2(game);
+        game.Run(4f);
+        Assert.Equal(allUnlocked, LevelManager.instance!.lstLevel.All(c => !c.isLocked));
+
+        GameMenuManager.instance!.ButtonAds_RewardGold();
+        Assert.True(Screen.Owner.ActiveInHierarchy);
+        Assert.StartsWith(offer, Screen.txtOffer!.Text);
+    }
+
     [Fact]
     public void With_every_load_failing_the_gold_button_shows_the_connection_failed_panel_until_it_is_closed()
     {
