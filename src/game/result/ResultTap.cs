@@ -26,12 +26,14 @@ public class ResultTap : Component
     public int iStarOne;
 
     // Cached so a tap schedules its animations without allocating.
-    private Action? _fadeOutResult, _winGame;
+    private Action? _fadeOutResult, _starPop, _starSettle, _winGame;
 
     protected override void Awake()
     {
         instance ??= this;
         _fadeOutResult = FadeOutResult;
+        _starPop = StarPop;
+        _starSettle = StarSettle;
         _winGame = ShowInter_WinGame;
     }
 
@@ -142,12 +144,24 @@ public class ResultTap : Component
         var icon = lstStarLine[iStar];
         iStar++;
         icon.FadeTo(1f, 0.5f).Linear();
-        // Settles from its large start, pops and settles again.
+        // Settles from its large start, then pops and settles again; the pop goes to the star
+        // lit most recently when it starts, so stars lit close together end on the newest one.
         Tweens.Sequence()
             .Then(icon.Owner.ScaleTo(1f, 0.5f).Linear())
-            .Then(icon.Owner.ScaleTo(1.2f, 0.25f).Linear())
-            .Then(icon.Owner.ScaleTo(1f, 0.15f));
+            .Then(_starPop!);
         Host.Events.Event("star").Field("lit", iStar).Field("count", iCountStar).End();
+    }
+
+    private void StarPop()
+    {
+        if (iStar < 1) return;
+        lstStarLine[iStar - 1].Owner.ScaleTo(1.2f, 0.25f).Linear().Then(_starSettle!);
+    }
+
+    private void StarSettle()
+    {
+        if (iStar < 1) return;
+        lstStarLine[iStar - 1].Owner.ScaleTo(1f, 0.15f);
     }
 
     private void ShowInter_WinGame()

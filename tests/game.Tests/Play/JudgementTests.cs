@@ -70,4 +70,30 @@ public class JudgementTests
         dual.TouchDownNode(-250);
         Assert.Equal(6, f.Result.iScore);
     }
+    [Fact]
+    public void A_star_lit_before_the_last_one_settled_hands_its_pop_to_the_newer_star()
+    {
+        // 20 notes: stars at 6 and 13. Both lit within half a second, as when a continue clears the field.
+        using var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(20, 100)).Open(1);
+        for (var i = 0; i < 6; i++) f.Result.CheckStar();
+        f.Run(0.2f);
+        for (var i = 0; i < 7; i++) f.Result.CheckStar();
+        Assert.Equal(2, f.Result.iStar);
+
+        var first = f.Result.lstStarLine[0].Owner;
+        var second = f.Result.lstStarLine[1].Owner;
+        var firstLargest = 0f;
+        var secondLargest = 0f;
+        for (var t = 0; t < 90; t++)
+        {
+            f.Host.Step(1f / 60f);
+            if (t >= 30) firstLargest = MathF.Max(firstLargest, first.LocalScale.X);
+            secondLargest = MathF.Max(secondLargest, second.LocalScale.X);
+        }
+        // Both pops go to the star lit most recently; the first only settles from its large start.
+        Assert.True(firstLargest <= 1.0001f, $"first star grew to {firstLargest}");
+        Assert.True(secondLargest > 1.1f, $"second star only reached {secondLargest}");
+        Assert.Equal(1f, first.LocalScale.X, 3);
+        Assert.Equal(1f, second.LocalScale.X, 3);
+    }
 }
