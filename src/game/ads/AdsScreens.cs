@@ -77,7 +77,9 @@ public static class AdsScreens
         SceneKit.Image(root, "Stars", "stars_3", 200, 64, 0, -120);
         screen.txtOffer = SceneKit.Label(root, "txtOffer", "", 30, 0, -190, 540, 44, Gold);
         var play = SceneKit.Button(root, "ButtonAction", "button_green", 360, 100, 0, -280, screen.Button_Action_Click);
-        play.Owner.RequireComponent<Image>().Sliced = true;
+        screen.btnAction = play;
+        screen.imgAction = play.Owner.RequireComponent<Image>();
+        screen.imgAction.Sliced = true;
         SceneKit.Label(play.Owner, "Label", "Find it in the list", 32, 0, 0, 340, 60);
 
         var bar = SceneKit.Obj(root, "Countdown", 0, -460);

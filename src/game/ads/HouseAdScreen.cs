@@ -18,6 +18,9 @@ public class HouseAdScreen : Component, IHouseAdScreen
     public Image? imgCountFill;
     public Image? imgClose;
     public Button? btnClose;
+    /// <summary>The call to action and its face: usable only once closing the ad loses nothing.</summary>
+    public Button? btnAction;
+    public Image? imgAction;
     /// <summary>Head pictures the promoted level is drawn with, one per level in turn.</summary>
     public List<Sprite> lstHead = new();
 
@@ -117,6 +120,9 @@ public class HouseAdScreen : Component, IHouseAdScreen
         var closable = _show.CanClose;
         if (btnClose != null) btnClose.Interactable = closable;
         if (imgClose != null) imgClose.Alpha = closable ? 1f : 0.35f;
+        var acts = _show.Rewarded ? _show.Earned : closable;
+        if (btnAction != null) btnAction.Interactable = acts;
+        if (imgAction != null) imgAction.Alpha = acts ? 1f : 0.45f;
     }
 
     private static void SetText(TextLabel? label, string text)

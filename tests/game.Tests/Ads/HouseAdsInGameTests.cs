@@ -67,6 +67,31 @@ public sealed class HouseAdsInGameTests
     }
 
     [Fact]
+    public void The_call_to_action_can_be_pressed_only_once_closing_the_ad_loses_nothing()
+    {
+        using var game = Menu(HouseAdMode.House);
+        GameMenuManager.instance!.ButtonAds_RewardGold();
+        var screen = Screen;
+        game.Run(1f);
+        // A rewarded ad: not before its reward, though the X already closes it for nothing.
+        Assert.True(screen.btnClose!.Interactable);
+        Assert.False(screen.btnAction!.Interactable);
+        game.Run(5f);
+        Assert.True(screen.btnAction.Interactable);
+        screen.btnAction.Click();
+        Assert.False(screen.Owner.ActiveInHierarchy);
+
+        // An interstitial: from the moment it can be closed.
+        game.Run(2f);
+        ADSMANAGER.instance!.Show_Inter();
+        Assert.True(screen.Owner.ActiveInHierarchy);
+        game.Run(1f);
+        Assert.False(screen.btnAction.Interactable);
+        game.Run(3f);
+        Assert.True(screen.btnAction.Interactable);
+    }
+
+    [Fact]
     public void With_every_load_failing_the_gold_button_shows_the_connection_failed_panel_until_it_is_closed()
     {
         using var game = Menu(HouseAdMode.Fail);
