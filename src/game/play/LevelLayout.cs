@@ -49,6 +49,15 @@ public static class LevelLayout
     /// </summary>
     public static float OffsetDistance(int offsetMs, float speedSong) => offsetMs * speedSong / 1000f;
 
+    /// <summary>
+    /// The offset's height as far as the level allows: on a fast level a large negative offset
+    /// would start note 1 (first at <paramref name="firstHeight"/>) at or under the tap line, or
+    /// past the lose wall, where it could be neither played nor missed. It may lower note 1 to
+    /// one cell above the line, and never raises it.
+    /// </summary>
+    public static float LimitOffset(float offsetDistance, float firstHeight) =>
+        MathF.Max(offsetDistance, MathF.Min(0f, TapLineY + CellSize - firstHeight));
+
     /// <summary>Seconds from the start-button press until the song starts.</summary>
     public static float TimeDelay(float distancePlus, float speedNode) => distancePlus / speedNode;
 

@@ -180,7 +180,11 @@ public class SpawnNode : Component
         // The offset is read at every layout, so a calibration between runs takes effect on the next one.
         iOffsetMs = DataManager.instance?.GetOffsetMs() ?? 0;
         PlayController.instance?.lstHitErrors.Clear();
-        DistanceOffset = LevelLayout.OffsetDistance(iOffsetMs, SpeedSong);
+        var wanted = LevelLayout.OffsetDistance(iOffsetMs, SpeedSong);
+        var firstHeight = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode), DistanceUp, 0f);
+        DistanceOffset = LevelLayout.LimitOffset(wanted, firstHeight);
+        // What the events report is the offset this layout applies.
+        if (DistanceOffset != wanted) iOffsetMs = (int)MathF.Round(DistanceOffset * 1000f / SpeedSong);
         foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
         for (var j = 0; j < lstInfoNodePool.Count; j++)
         {

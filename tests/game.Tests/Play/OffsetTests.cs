@@ -61,4 +61,20 @@ public class OffsetTests
         f.Spawn.SetReplay();
         Assert.Empty(f.Play.lstHitErrors);
     }
+
+    // One cell in 25.6 ms: at -200 ms note 1 would start 1950 units lower, past the lose wall,
+    // where it is never missed nor counted, so even a perfect run could never end.
+    [Fact]
+    public void On_a_fast_level_a_large_negative_offset_goes_only_as_far_as_keeps_note_1_above_the_line()
+    {
+        using var f = new FieldFixture().Catalogue((1f, 0)).Chart(1, FieldFixture.Singles(40, 100)).Open(1, autoplay: true);
+        DataManager.instance!.SetOffsetMs(-200);
+        f.Spawn.SetReplay();
+
+        var first = f.Events("spawn").Last(e => e.GetProperty("note").GetInt32() == 1);
+        Assert.Equal(LevelLayout.TapLineY + LevelLayout.CellSize, first.GetProperty("y").GetDouble(), 1);
+        // The layout reports the offset it applied, not the saved one.
+        Assert.Equal(-89, f.Spawn.iOffsetMs);
+        Assert.Equal(-200, DataManager.instance.GetOffsetMs());
+    }
 }
