@@ -74,14 +74,12 @@ public sealed class GameRunner
         _script = script;
         // The songs come over HTTP as from a CDN; without another server named, the game
         // serves them itself. It comes up when the first song is asked for: start-up does not wait.
-        // Its port is taken here; loading the web server's code happens beside the game's start-up.
+        // Taking its port and loading its code happen on a worker, beside the game's start-up.
         _songBase = _options.ContentServer;
         if (_songBase == null)
         {
-            var port = LoopbackPort.Take(out var address);
-            _songBase = LoopbackPort.SongBase(address);
             var folders = ServeCommand.SongFolders(_options.ContentDir);
-            _embedded = Task.Run(() => ContentServer.StartEmbedded(folders, port, address));
+            _embedded = Task.Run(() => ContentServer.StartEmbedded(folders));
         }
         try
         {
@@ -137,7 +135,7 @@ public sealed class GameRunner
         QuitAfterRun = _options.Headless && _options.Seconds == null,
         Ads = _options.Ads,
         Seed = _options.Seed,
-        ContentServer = _songBase,
+        ContentServer = _songBase ??= _embedded!.GetAwaiter().GetResult().SongBase,
     };
 
     private int RunHeadless(ScriptedInput? script, FileStream? events, AssetStore assets)

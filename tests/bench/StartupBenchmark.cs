@@ -41,7 +41,7 @@ public static class StartupBenchmark
             }
 
             // The song is fetched once and kept, as after a player's first play of the level: later launches read the kept copy.
-            Launch(game, ["--data-dir", data, "--headless", "--play", memoryLevel.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seconds", "5"]);
+            Launch(game, ["--data-dir", data, "--headless", "--play", memoryLevel.ToString(CultureInfo.InvariantCulture), "--autoplay"]);
             var gameMemory = new List<double>();
             var bareMemory = new List<double>();
             string[] gamePlay = ["--data-dir", data, "--play", memoryLevel.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seconds", memorySeconds.ToString(CultureInfo.InvariantCulture)];
