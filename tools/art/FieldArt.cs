@@ -18,8 +18,7 @@ internal static class FieldArt
         yield return new Picture("hold_spark", 96, 96, HoldSpark);
         yield return new Picture("touch_burst", 256, 256, TouchBurst);
         yield return new Picture("start_tile", 176, 250, StartTile);
-        // Only its height varies: a narrow strip the game stretches across the field.
-        yield return new Picture("field_shade", 8, 1280, FieldShade);
+        yield return new Picture("field_shade", 720, 1280, FieldShade);
     }
 
     private static void LaneLine(SKCanvas c)
@@ -250,6 +249,6 @@ internal static class FieldArt
         using var p = Draw.Fill(Draw.Vertical(0, 1280,
             [Palette.Alpha(Palette.NightDeep, 0.85f), Palette.Alpha(Palette.NightDeep, 0.35f), Palette.Alpha(Palette.NightDeep, 0f), Palette.Alpha(Palette.NightDeep, 0f), Palette.Alpha(Palette.NightDeep, 0.55f)],
             [0f, 0.14f, 0.36f, 0.8f, 1f]));
-        c.DrawRect(0, 0, 8, 1280, p);
+        c.DrawRect(0, 0, 720, 1280, p);
     }
 }
