@@ -89,7 +89,7 @@ internal sealed class PointerDispatcher
         return scene == null ? null : TopmostButtonAt(scene, screen);
     }
 
-    internal Button? TopmostButtonAt(Scene scene, Vector2 screen)
+    private Button? TopmostButtonAt(Scene scene, Vector2 screen)
     {
         _active.Clear();
         scene.CollectActive(_active);

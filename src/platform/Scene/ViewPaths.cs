@@ -81,8 +81,7 @@ public static class ViewPaths
     }
 
     /// <summary>Is the button the one a press at its centre would reach?</summary>
-    public static bool IsOnTop(Button button) =>
-        new PointerDispatcher(button.Host).TopmostButtonAt(button.Owner.Scene, ScreenCentre(button)) == button;
+    public static bool IsOnTop(Button button) => button.Host.ButtonAt(ScreenCentre(button)) == button;
 
     /// <summary>The canvas point (pixels from the top left) at the centre of the button's area.</summary>
     public static Vector2 ScreenCentre(Button button)
