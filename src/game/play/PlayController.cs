@@ -80,18 +80,8 @@ public class PlayController : Component
             {
                 var field = spawn.Owner;
                 var world = field.WorldPosition + field.WorldScale * new Vector3(spawn.lstXPos[lane], spawn.LineTapY, 0);
-                var at = new Vector2(world.X, world.Y);
-                var node = Locate(at, out var hit);
-                if (node != null)
-                {
-                    RecordTiming(node);
-                    node.TouchDownNode(at.Y);
-                    lstTouches.Add(new infoTouch(finger, node));
-                }
-                else if (!hit)
-                {
-                    TapLoseOrNotTap();
-                }
+                var node = PressAt(new Vector2(world.X, world.Y));
+                if (node != null) lstTouches.Add(new infoTouch(finger, node));
             }
             else
             {
@@ -118,18 +108,8 @@ public class PlayController : Component
             var touch = input.GetTouch(i);
             if (touch.Phase == TouchPhase.Began)
             {
-                var world = Input.ScreenToWorld(touch.Position);
-                var node = Locate(world, out var hit);
-                if (node != null)
-                {
-                    RecordTiming(node);
-                    node.TouchDownNode(world.Y);
-                    lstTouches.Add(new infoTouch(touch.FingerId, node));
-                }
-                else if (!hit)
-                {
-                    TapLoseOrNotTap();
-                }
+                var node = PressAt(Input.ScreenToWorld(touch.Position));
+                if (node != null) lstTouches.Add(new infoTouch(touch.FingerId, node));
             }
             else if (touch.Phase == TouchPhase.Ended)
             {
@@ -142,23 +122,29 @@ public class PlayController : Component
     {
         if (input.GetMouseButtonDown(0))
         {
-            var world = Input.ScreenToWorld(input.MousePosition);
-            var node = Locate(world, out var hit);
-            if (node != null)
-            {
-                NodeTouch = node;
-                RecordTiming(node);
-                node.TouchDownNode(world.Y);
-            }
-            else if (!hit)
-            {
-                TapLoseOrNotTap();
-            }
+            var node = PressAt(Input.ScreenToWorld(input.MousePosition));
+            if (node != null) NodeTouch = node;
         }
         else if (input.GetMouseButtonUp(0) && NodeTouch != null)
         {
             NodeTouch.TouchUpNode();
         }
+    }
+
+    /// <summary>A press at a world point, whether finger, mouse or key: the tile under it is touched, empty field loses the run.</summary>
+    private InfoNode? PressAt(Vector2 world)
+    {
+        var node = Locate(world, out var hit);
+        if (node != null)
+        {
+            RecordTiming(node);
+            node.TouchDownNode(world.Y);
+        }
+        else if (!hit)
+        {
+            TapLoseOrNotTap();
+        }
+        return node;
     }
 
     /// <summary>A tile's first press: how far its pivot was from the tap line, as time at the field's speed.</summary>
