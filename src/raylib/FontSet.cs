@@ -39,9 +39,6 @@ public sealed unsafe class FontSet : IDisposable
 
     public bool HasTrueType => _regular.HasFile;
 
-    /// <summary>Atlases rasterised so far, by face and size: what the screens shown have needed.</summary>
-    public int AtlasCount => _regular.Loaded + (_bold == _regular ? 0 : _bold.Loaded);
-
     /// <summary>The face's atlas for text drawn at <paramref name="size"/> pixels.</summary>
     private Font FontFor(bool bold, float size)
     {
@@ -75,7 +72,6 @@ public sealed unsafe class FontSet : IDisposable
         }
 
         public bool HasFile => _path != null && !_failed;
-        public int Loaded => _atlases.Count(f => f.Texture.Id != 0);
 
         public Font Atlas(int step, Action<string>? log)
         {

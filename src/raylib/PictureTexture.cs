@@ -33,7 +33,6 @@ public sealed class PictureTexture
     public int IdleFrames { get; private set; }
     /// <summary>Bytes the picture takes on the graphics side, mipmaps included.</summary>
     public long Bytes => (long)_texture.Width * _texture.Height * 4 * (HasMipmaps ? 4 : 3) / 3;
-    public TextureFilter Filter => _filter;
     public bool HasMipmaps => _texture.Mipmaps > 1;
 
     /// <summary>The filter a draw of <paramref name="source"/> texels into <paramref name="dest"/> canvas pixels needs.</summary>

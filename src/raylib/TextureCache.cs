@@ -28,9 +28,6 @@ public sealed class TextureCache : IDisposable
         _log = log;
     }
 
-    /// <summary>Pictures loaded so far.</summary>
-    public IReadOnlyList<PictureTexture> Loaded => _loaded;
-
     /// <summary>The texture of a picture; false when the picture has no file.</summary>
     public bool TryGet(Sprite sprite, out PictureTexture texture)
     {
