@@ -104,22 +104,11 @@ public class LoadDataGame : Component
         if (BGBlackFade == null) return;
         var black = BGBlackFade;
         isDownloadAB = true;
-        black.Owner.SetActive(true);
-        Screen("ShowLoadAB", 1);
-        Tweens.Sequence()
-            .Append(Tweens.Fade(black, 1, 0.25f).SetEase(Ease.Linear))
-            .AppendCallback(() =>
-            {
-                LoadAB?.SetActive(true);
-                GAMEMENU?.SetActive(false);
-                Screen("ShowLoadAB", 2);
-            })
-            .Append(Tweens.Fade(black, 0, 0.15f).SetEase(Ease.Linear))
-            .AppendCallback(() =>
-            {
-                black.Owner.SetActive(false);
-                Screen("ShowLoadAB", 3);
-            });
+        SwapBehindBlack(black, "ShowLoadAB", 0.25f, 0.15f, () =>
+        {
+            LoadAB?.SetActive(true);
+            GAMEMENU?.SetActive(false);
+        });
     }
 
     /// <summary>Fades from the menu straight to the field; the level is laid out while the screen is black.</summary>
@@ -148,21 +137,7 @@ public class LoadDataGame : Component
         var black = BGBlackFade;
         if (isDownloadAB)
         {
-            black.Owner.SetActive(true);
-            Screen("LoadDoneLevel", 1);
-            Tweens.Sequence()
-                .Append(Tweens.Fade(black, 1, 0.25f).SetEase(Ease.Linear))
-                .AppendCallback(() =>
-                {
-                    LoadAB?.SetActive(false);
-                    Screen("LoadDoneLevel", 2);
-                })
-                .Append(Tweens.Fade(black, 0, 0.15f).SetEase(Ease.Linear))
-                .AppendCallback(() =>
-                {
-                    black.Owner.SetActive(false);
-                    Screen("LoadDoneLevel", 3);
-                });
+            SwapBehindBlack(black, "LoadDoneLevel", 0.25f, 0.15f, () => LoadAB?.SetActive(false));
             return;
         }
         // The screen is still black from ShowLoadLocal: the label's rise to half is stopped before it shows.
@@ -187,25 +162,34 @@ public class LoadDataGame : Component
     {
         if (BGBlackFade == null) return;
         var black = BGBlackFade;
+        SwapBehindBlack(black, "LoadBackMenu", 0.2f, 0.2f, () =>
+        {
+            EndgameManager.instance?.ResetEndGame();
+            GAMEMENU?.SetActive(true);
+            GAMEPLAY?.SetActive(false);
+            MusicManager.instance?.PlayMainMusic();
+            LevelManager.instance?.ReloadLevelBackHome();
+        }, () => InfoLevel.isClickPlay = false);
+    }
+
+    /// <summary>Fades to black, switches the screens while nothing shows and fades back; each step is logged under <paramref name="op"/>.</summary>
+    private void SwapBehindBlack(Image black, string op, float inSeconds, float outSeconds, Action swap, Action? done = null)
+    {
         black.Owner.SetActive(true);
-        Screen("LoadBackMenu", 1);
+        Screen(op, 1);
         Tweens.Sequence()
-            .Append(Tweens.Fade(black, 1, 0.2f).SetEase(Ease.Linear))
+            .Append(Tweens.Fade(black, 1, inSeconds).SetEase(Ease.Linear))
             .AppendCallback(() =>
             {
-                EndgameManager.instance?.ResetEndGame();
-                GAMEMENU?.SetActive(true);
-                GAMEPLAY?.SetActive(false);
-                MusicManager.instance?.PlayMainMusic();
-                LevelManager.instance?.ReloadLevelBackHome();
-                Screen("LoadBackMenu", 2);
+                swap();
+                Screen(op, 2);
             })
-            .Append(Tweens.Fade(black, 0, 0.2f).SetEase(Ease.Linear))
+            .Append(Tweens.Fade(black, 0, outSeconds).SetEase(Ease.Linear))
             .AppendCallback(() =>
             {
-                InfoLevel.isClickPlay = false;
+                done?.Invoke();
                 black.Owner.SetActive(false);
-                Screen("LoadBackMenu", 3);
+                Screen(op, 3);
             });
     }
 
