@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Tilefall.Platform;
@@ -8,9 +9,11 @@ namespace Tilefall.RaylibBackend;
 /// <summary>
 /// The two faces of the interface. Each is rasterised on demand at the sizes labels are
 /// drawn at (a ladder of sizes, each label taking the nearest one at or above its own), so
-/// text is sampled at between two thirds and all of its atlas size and needs no mipmaps,
-/// and start-up rasterises only what the first screens show. Without the font files the
-/// text is drawn in raylib's built-in font.
+/// text is sampled at between two thirds and all of its atlas size and needs no mipmaps.
+/// An atlas holds only the characters drawn at its size so far and is rasterised again
+/// when a label brings new ones: the big sizes are mostly digits of a counter, and a whole
+/// character set at 128 pixels is an 8 MB texture. Without the font files the text is
+/// drawn in raylib's built-in font.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -18,8 +21,11 @@ public sealed unsafe class FontSet : IDisposable
     private static readonly int[] AtlasSizes = { 16, 24, 32, 48, 64, 96, 128, 192, 256 };
     private const float LineSpacing = 1.2f;
 
-    // Printable ASCII, Latin-1 and the few symbols an interface tends to use.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    // Printable ASCII, Latin-1 and the few symbols an interface tends to use; anything
+    // else is drawn as the question mark.
+    private static readonly HashSet<int> Drawable = BuildCodepoints();
+    // In every atlas from the start, so a counter does not rasterise its size again for each new digit.
+    private const string Seed = " ?0123456789";
 
     private readonly Face _regular;
     private readonly Face _bold;
@@ -39,13 +45,13 @@ public sealed unsafe class FontSet : IDisposable
 
     public bool HasTrueType => _regular.HasFile;
 
-    /// <summary>The face's atlas for text drawn at <paramref name="size"/> pixels.</summary>
-    private Font FontFor(bool bold, float size)
+    /// <summary>The face's atlas for <paramref name="line"/> drawn at <paramref name="size"/> pixels, holding all its characters.</summary>
+    private Font FontFor(bool bold, float size, ReadOnlySpan<char> line)
     {
         var face = bold ? _bold : _regular;
         var step = 0;
         while (step < AtlasSizes.Length - 1 && AtlasSizes[step] < size) step++;
-        return face.Atlas(step, _log);
+        return face.Atlas(step, line, _log);
     }
 
     /// <summary>
@@ -63,6 +69,8 @@ public sealed unsafe class FontSet : IDisposable
         private readonly string? _path;
         private byte[]? _data;
         private readonly Font[] _atlases = new Font[AtlasSizes.Length];
+        private readonly HashSet<int>[] _held = new HashSet<int>[AtlasSizes.Length];
+        private readonly List<int> _codepoints = new();
         private bool _failed;
 
         public Face(string name, string? path)
@@ -73,10 +81,14 @@ public sealed unsafe class FontSet : IDisposable
 
         public bool HasFile => _path != null && !_failed;
 
-        public Font Atlas(int step, Action<string>? log)
+        public Font Atlas(int step, ReadOnlySpan<char> line, Action<string>? log)
         {
-            if (_atlases[step].Texture.Id != 0) return _atlases[step];
             if (!HasFile) return Raylib.GetFontDefault();
+            var held = _held[step] ??= new HashSet<int>();
+            var missing = false;
+            foreach (var rune in line.EnumerateRunes())
+                if (Drawable.Contains(rune.Value) && !held.Contains(rune.Value)) { missing = true; break; }
+            if (!missing && _atlases[step].Texture.Id != 0) return _atlases[step];
             try
             {
                 _data ??= File.ReadAllBytes(_path!);
@@ -87,25 +99,32 @@ public sealed unsafe class FontSet : IDisposable
                 log?.Invoke($"font {_name} cannot be read ({e.Message}); using the built-in font");
                 return Raylib.GetFontDefault();
             }
-            var font = Rasterise(_data, AtlasSizes[step]);
+            foreach (var c in Seed) held.Add(c);
+            foreach (var rune in line.EnumerateRunes())
+                if (Drawable.Contains(rune.Value)) held.Add(rune.Value);
+            _codepoints.Clear();
+            _codepoints.AddRange(held);
+            _codepoints.Sort();
+            var font = Rasterise(_data, AtlasSizes[step], CollectionsMarshal.AsSpan(_codepoints));
             if (font.Texture.Id == 0)
             {
                 _failed = true;
                 log?.Invoke($"font {_name} could not be rasterised; using the built-in font");
                 return Raylib.GetFontDefault();
             }
+            if (_atlases[step].Texture.Id != 0) Raylib.UnloadFont(_atlases[step]);
             _atlases[step] = font;
             return font;
         }
 
-        private static Font Rasterise(byte[] data, int size)
+        private static Font Rasterise(byte[] data, int size, ReadOnlySpan<int> codepoints)
         {
             Font font;
             var type = ".ttf\0"u8;
             fixed (byte* bytes = data)
             fixed (byte* t = type)
-            fixed (int* codepoints = Codepoints)
-                font = Raylib.LoadFontFromMemory((sbyte*)t, bytes, data.Length, size, codepoints, Codepoints.Length);
+            fixed (int* points = codepoints)
+                font = Raylib.LoadFontFromMemory((sbyte*)t, bytes, data.Length, size, points, codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return default;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             // raylib keeps every glyph's own picture beside the atlas, for drawing text into
@@ -128,13 +147,13 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static int[] BuildCodepoints()
+    private static HashSet<int> BuildCodepoints()
     {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x266A, 0x25B6, 0x2713 });
-        return list.ToArray();
+        var set = new HashSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        for (var c = 160; c < 256; c++) set.Add(c);
+        set.UnionWith(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x266A, 0x25B6, 0x2713 });
+        return set;
     }
 
     /// <summary>
@@ -172,7 +191,7 @@ public sealed unsafe class FontSet : IDisposable
         _utf8[count] = 0;
         fixed (byte* bytes = _utf8)
         {
-            var font = FontFor(bold, size);
+            var font = FontFor(bold, size, line);
             var width = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing + Truncation(font, size)).X;
             if (fitWidth && width > box.Width && width > 0)
             {
@@ -182,7 +201,7 @@ public sealed unsafe class FontSet : IDisposable
                 spacing *= fitted / size;
                 size = fitted;
                 width = box.Width;
-                font = FontFor(bold, size);
+                font = FontFor(bold, size, line);
             }
             spacing += Truncation(font, size);
             var x = align switch

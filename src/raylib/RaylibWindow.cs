@@ -60,9 +60,34 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         if (iconPath != null && File.Exists(iconPath)) SetIcon(iconPath);
 
-        var canvas = Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
+        var canvas = LoadCanvas();
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         return new RaylibWindow(canvas);
+    }
+
+    /// <summary>
+    /// A colour-only render target: raylib's own gives every render texture a depth buffer
+    /// too, 3.7 MB at this size, which flat drawing never tests against.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvas()
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, Canvas.Width, Canvas.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = Canvas.Width,
+            Height = Canvas.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(Canvas.Width, Canvas.Height);
     }
 
     // A portrait window of 960 rows does not fit every laptop; keep it inside the monitor.
