@@ -24,7 +24,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private AudioClock? _clock;
     private bool _frameBegun;
     private readonly List<RaylibVoice> _voices = new();
-    private readonly List<RaylibClip> _clips = new();
+    private readonly List<RaylibClip> _effects = new();
+    // Weakly: a song nobody holds any more frees its bytes (each level load brings a new one);
+    // those still held at the end are freed with the device.
+    private readonly List<WeakReference<NativeSongData>> _songs = new();
     private bool _disposed;
 
     /// <param name="log">Hears the one line a player should see (running silent).</param>
@@ -73,7 +76,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var length = AudioFormats.DurationOf(data, ext);
         var effect = length > 0 ? length <= LongestEffect : data.Length <= LargestUnknownEffect;
         var clip = effect ? LoadSound(name, data, ext, length) : LoadSong(name, data, ext, length);
-        _clips.Add(clip);
+        if (clip.IsStreamed)
+        {
+            _songs.RemoveAll(song => !song.TryGetTarget(out var alive) || alive.IsFreed);
+            _songs.Add(new WeakReference<NativeSongData>(clip.Song!));
+        }
+        else _effects.Add(clip);
         return clip;
     }
 
@@ -165,12 +173,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         foreach (var voice in _voices) voice.Release();
         _voices.Clear();
-        foreach (var clip in _clips)
-        {
-            if (clip.IsStreamed) clip.Song!.Free();
-            else if (Raylib.IsSoundValid(clip.Sound)) Raylib.UnloadSound(clip.Sound);
-        }
-        _clips.Clear();
+        foreach (var clip in _effects)
+            if (Raylib.IsSoundValid(clip.Sound)) Raylib.UnloadSound(clip.Sound);
+        _effects.Clear();
+        foreach (var song in _songs)
+            if (song.TryGetTarget(out var alive)) alive.Free();
+        _songs.Clear();
         Raylib.CloseAudioDevice();
     }
 }

@@ -12,8 +12,10 @@ namespace Tilefall.RaylibBackend;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    // About ten seconds at 60 frames a second; only pictures of a megabyte or more.
-    private const int LetGoAfterFrames = 600;
+    // About a second at 60 frames a second; only pictures of a megabyte or more. Sooner than
+    // that would reload a background on every flicker of its screen; later, and the next
+    // screen's pictures load while the last screen's are still held.
+    private const int LetGoAfterFrames = 60;
     private const long LetGoFromBytes = 1 << 20;
 
     private readonly Dictionary<Sprite, PictureTexture?> _textures = new();

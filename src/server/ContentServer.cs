@@ -1,12 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.Logging;
 
 namespace Tilefall.Server;
 
@@ -15,18 +8,19 @@ namespace Tilefall.Server;
 /// as a static file server or a CDN would serve them (Content-Length, HEAD, ranges,
 /// validators), and nothing else. Runs inside the game (loopback, a free port) or alone.
 /// </summary>
-public sealed partial class ContentServer : IAsyncDisposable, IDisposable
+public sealed class ContentServer : IAsyncDisposable, IDisposable
 {
     private const int NotStarted = 0;
     private const int Started = 1;
     private const int Disposed = 2;
 
     private readonly Socket? _preBound;
-    private readonly Func<Task<WebApplication>>? _starter;
-    private readonly TaskCompletionSource<WebApplication> _app = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Func<Task<IAsyncDisposable>>? _starter;
+    // Typed by what is done with it, so the web stack's assemblies load only once a server starts.
+    private readonly TaskCompletionSource<IAsyncDisposable> _app = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _state;
 
-    private ContentServer(Uri address, Socket? preBound, Func<Task<WebApplication>>? starter)
+    private ContentServer(Uri address, Socket? preBound, Func<Task<IAsyncDisposable>>? starter)
     {
         Address = address;
         _preBound = preBound;
@@ -70,7 +64,7 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
     public static ContentServer StartEmbedded(IReadOnlyList<string> folders, Socket socket, Uri address)
     {
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-        var server = new ContentServer(address, socket, () => StartAsync(folders, new IPEndPoint(IPAddress.Loopback, port), socket));
+        var server = new ContentServer(address, socket, async () => await SongWebApp.StartAsync(folders, new IPEndPoint(IPAddress.Loopback, port), socket).ConfigureAwait(false));
         // A server that failed to come up must refuse, not leave requests waiting in the queue.
         _ = server._app.Task.ContinueWith(_ => socket.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         new Thread(server.StartOnFirstRequest) { IsBackground = true, Name = "content server: first request" }.Start();
@@ -100,7 +94,7 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
     /// <summary>Starts a server on <paramref name="endPoint"/> (port 0: any free one) and waits until it answers.</summary>
     public static async Task<ContentServer> StartAsync(IReadOnlyList<string> folders, IPEndPoint endPoint)
     {
-        var app = await StartAsync(folders, endPoint, preBound: null).ConfigureAwait(false);
+        var app = await SongWebApp.StartAsync(folders, endPoint, preBound: null).ConfigureAwait(false);
         var url = app.Urls.First();
         var port = new Uri(url).Port;
         var host = endPoint.Address.Equals(IPAddress.Any) || endPoint.Address.Equals(IPAddress.IPv6Any) ? "127.0.0.1" : endPoint.Address.ToString();
@@ -108,53 +102,6 @@ public sealed partial class ContentServer : IAsyncDisposable, IDisposable
         var server = new ContentServer(address, null, null) { _state = Started };
         server._app.SetResult(app);
         return server;
-    }
-
-    private static async Task<WebApplication> StartAsync(IReadOnlyList<string> folders, IPEndPoint endPoint, Socket? preBound)
-    {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        if (preBound != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => preBound);
-        builder.WebHost.UseKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Listen(endPoint);
-        });
-        var app = builder.Build();
-
-        var providers = folders.Where(Directory.Exists).Select(f => (IFileProvider)new PhysicalFileProvider(Path.GetFullPath(f))).ToArray();
-        // Only songs: a folder given to the stand-alone server may hold other files.
-        app.Use((context, next) =>
-        {
-            if (!SongPath().IsMatch(context.Request.Path.Value ?? ""))
-            {
-                context.Response.StatusCode = StatusCodes.Status404NotFound;
-                return Task.CompletedTask;
-            }
-            return next(context);
-        });
-        app.UseStaticFiles(new StaticFileOptions
-        {
-            FileProvider = new CompositeFileProvider(providers),
-            ContentTypeProvider = new NoTypes(),
-            ServeUnknownFileTypes = true,
-            DefaultContentType = "application/octet-stream",
-        });
-        await app.StartAsync().ConfigureAwait(false);
-        return app;
-    }
-
-    [GeneratedRegex(@"^/song_[0-9]{1,10}$")]
-    private static partial Regex SongPath();
-
-    // Song files have no extension; every one is the same kind of archive.
-    private sealed class NoTypes : IContentTypeProvider
-    {
-        public bool TryGetContentType(string subpath, out string contentType)
-        {
-            contentType = "application/octet-stream";
-            return true;
-        }
     }
 
     public async ValueTask DisposeAsync()

@@ -63,7 +63,16 @@ public static class SongSource
                 return null;
             }
             why = null;
+            ReleaseReadBuffers();
             return clip;
         }
     }
+
+    /// <summary>
+    /// The clip keeps what it plays from; the bundle and entry bytes it was read through are
+    /// megabytes on the large-object heap, which only a full collection frees and a level in
+    /// play rarely brings about. A song loads behind the black cover, where a short pause is unseen.
+    /// </summary>
+    private static void ReleaseReadBuffers() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

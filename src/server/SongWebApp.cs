@@ -1,0 +1,65 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Tilefall.Server;
+
+/// <summary>
+/// The web stack behind <see cref="ContentServer"/>: Kestrel serving the song files and
+/// nothing else. Kept apart so that a game that never serves a request never loads it.
+/// </summary>
+internal static partial class SongWebApp
+{
+    public static async Task<WebApplication> StartAsync(IReadOnlyList<string> folders, IPEndPoint endPoint, Socket? preBound)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        if (preBound != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => preBound);
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Listen(endPoint);
+        });
+        var app = builder.Build();
+
+        var providers = folders.Where(Directory.Exists).Select(f => (IFileProvider)new PhysicalFileProvider(Path.GetFullPath(f))).ToArray();
+        // Only songs: a folder given to the stand-alone server may hold other files.
+        app.Use((context, next) =>
+        {
+            if (!SongPath().IsMatch(context.Request.Path.Value ?? ""))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            return next(context);
+        });
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new CompositeFileProvider(providers),
+            ContentTypeProvider = new NoTypes(),
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+        });
+        await app.StartAsync().ConfigureAwait(false);
+        return app;
+    }
+
+    [GeneratedRegex(@"^/song_[0-9]{1,10}$")]
+    private static partial Regex SongPath();
+
+    // Song files have no extension; every one is the same kind of archive.
+    private sealed class NoTypes : IContentTypeProvider
+    {
+        public bool TryGetContentType(string subpath, out string contentType)
+        {
+            contentType = "application/octet-stream";
+            return true;
+        }
+    }
+}
