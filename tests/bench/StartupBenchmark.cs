@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Tilefall.Bench;
 
@@ -87,12 +88,21 @@ public static class StartupBenchmark
 #else
         const string configuration = "Release";
 #endif
+        var program = OperatingSystem.IsWindows() ? "tilefall.exe" : "tilefall";
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Tilefall.slnx"))) continue;
-            var path = Path.Combine(dir.FullName, "src", "desktop", "bin", configuration, "net10.0", OperatingSystem.IsWindows() ? "tilefall.exe" : "tilefall");
-            if (File.Exists(path)) return path;
-            throw new BenchUsageException($"the game is not built: {path} is missing (dotnet build -c {configuration} src/desktop)");
+            var output = Path.Combine(dir.FullName, "src", "desktop", "bin", configuration, "net10.0");
+            // What players run is the published program; the development build is measured only without it.
+            var published = Path.Combine(output, RuntimeInformation.RuntimeIdentifier, "publish", program);
+            if (File.Exists(published)) return published;
+            var built = Path.Combine(output, program);
+            if (File.Exists(built))
+            {
+                Console.WriteLine($"no published program at {published} (dotnet publish -c {configuration} src/desktop): measuring the development build");
+                return built;
+            }
+            throw new BenchUsageException($"the game is not built: {built} is missing (dotnet publish -c {configuration} src/desktop)");
         }
         throw new BenchUsageException("no Tilefall.slnx above " + AppContext.BaseDirectory + ": run the benchmark from its build folder in the repository");
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tilefall.Game;
@@ -8,6 +9,12 @@ namespace Tilefall.Game;
 /// </summary>
 public static class GameStatics
 {
+    // A program compiled ahead of time keeps only the types it uses, and a type it dropped has
+    // no statics to clear; tests, which start many runs in one process, have every type.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Types that were trimmed away hold no state.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Types that were trimmed away hold no state.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Value-type statics are made of types the program uses.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Types that were trimmed away hold no state.")]
     public static void ResetAll()
     {
         foreach (var type in typeof(GameStatics).Assembly.GetTypes())

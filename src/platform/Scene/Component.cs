@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tilefall.Platform;
@@ -8,8 +9,14 @@ namespace Tilefall.Platform;
 /// when the object first becomes active, the start step on the component's first
 /// frame, the per-frame step every frame while the object is active in the tree.
 /// </summary>
+// The per-frame loop asks each kind which steps it overrides, and copying an object walks
+// its fields: the members are kept for reflection in a build compiled ahead of time too.
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly Dictionary<Type, bool> UpdateOverridden = new();
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
 
@@ -116,6 +123,9 @@ public abstract class Component
         return copy;
     }
 
+    // Lists of a copied component are made anew through the list's own constructor.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> is made here, and its constructors are kept by the dependency above.")]
     internal void RemapReferences(Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(GetType()))
@@ -168,7 +178,10 @@ public abstract class Component
         return changed ? Delegate.Combine(parts)! : value;
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    // Every type walked is a component, whose members the annotation on Component keeps.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are components too.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2114", Justification = "Called only with a component's own type.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Members)] Type type)
     {
         lock (ReferenceFields)
         {
