@@ -46,7 +46,7 @@ public sealed unsafe class FontSet : IDisposable
     public bool HasTrueType => _regular.HasFile;
 
     /// <summary>The face's atlas for <paramref name="line"/> drawn at <paramref name="size"/> pixels, holding all its characters.</summary>
-    private Font FontFor(bool bold, float size, ReadOnlySpan<char> line)
+    internal Font FontFor(bool bold, float size, ReadOnlySpan<char> line)
     {
         var face = bold ? _bold : _regular;
         var step = 0;
