@@ -78,7 +78,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var clip = effect ? LoadSound(name, data, ext, length) : LoadSong(name, data, ext, length);
         if (clip.IsStreamed)
         {
-            _songs.RemoveAll(song => !song.TryGetTarget(out var alive) || alive.IsFreed);
+            _songs.RemoveAll(song => !song.TryGetTarget(out _));
             _songs.Add(new WeakReference<NativeSongData>(clip.Song!));
         }
         else _effects.Add(clip);
