@@ -68,9 +68,17 @@ public class SpawnNode : Component
         nodeScaleCanvas = UIManager?.LocalScale.X ?? 1f;
     }
 
+    // The scroll count is summed in double: summed in float it gains a little rounding every
+    // frame, and every tile placed from it fell milliseconds behind the song by the end of a
+    // long level. The public float follows the sum; a value written there (a new layout) is taken up.
+    private double _scrolled;
+
     protected override void Update()
     {
-        if (isRunNode) sCoundingNode += DeltaTime * SpeedSong;
+        if (!isRunNode) return;
+        if ((float)_scrolled != sCoundingNode) _scrolled = sCoundingNode;
+        _scrolled += (double)DeltaTime * SpeedSong;
+        sCoundingNode = (float)_scrolled;
     }
 
     public void SpawnPool()

@@ -31,5 +31,9 @@ public class RealLevelTests
         Assert.Equal(3, end.GetProperty("stars").GetInt32());
         Assert.Equal(win.GetProperty("score").GetInt32(), end.GetProperty("score").GetInt32());
         Assert.All(host.Events.Of("judge"), j => Assert.Equal("Perfect", j.GetProperty("result").GetString()));
+        // The tiles stay with the song to the last note, however long the level.
+        var sync = host.Events.Of("sync").ToList();
+        Assert.NotEmpty(sync);
+        Assert.All(sync, e => Assert.InRange(e.GetProperty("diffMs").GetDouble(), -1.0, 1.0));
     }
 }
