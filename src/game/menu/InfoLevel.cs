@@ -122,31 +122,32 @@ public class InfoLevel : Component
         if (isClickPlay) return;
         isClickPlay = true;
         var data = DataManager.instance;
-        if (data == null || !data.isUnlockLevelGold(price))
+        if (data == null || !data.isUnlockLevelGold(price, idLevel))
         {
             isClickPlay = false;
             SfxManager.instance?.SFXGoldNot();
             return;
         }
         SfxManager.instance?.SFXGoldDown();
-        UnlockAndPlay();
+        UnlockAndPlay(recorded: true);
     }
 
     /// <summary>The reward of an unlock advertisement, on the main thread.</summary>
     public void AdsDone_UnlockLevel()
     {
         SfxManager.instance?.SFXPlay();
-        UnlockAndPlay();
+        UnlockAndPlay(recorded: false);
     }
 
-    private void UnlockAndPlay()
+    // An unlock paid with gold was recorded in the payment's own commit.
+    private void UnlockAndPlay(bool recorded)
     {
         ButtonPlay?.SetActive(true);
         BESTSTAR?.Owner.SetActive(true);
         ButtonFAV?.Owner.SetActive(true);
         RemoveLockButtons();
         iDataLevel = 1;
-        DataManager.instance?.SetLevel(idLevel);
+        if (!recorded) DataManager.instance?.SetLevel(idLevel);
         Host.Events.Event("unlock").Field("level", idLevel).End();
         LevelManager.instance?.ButtonLevelClickPlay(this);
     }

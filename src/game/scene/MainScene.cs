@@ -80,6 +80,7 @@ public sealed class MainScene
         ContinuePanel.Build(main);
         EndGameScreen.Build(main);
         MenuScreen.Build(main);
+        SaveWarningPanel.Build(main);
         CalibrationScreen.Build(main);
         LoadingScreen.Build(main);
         DownloadScreen.Build(main);

@@ -105,12 +105,12 @@ public class DataManager : Component
 
     public int Get_Money_Gold() => GetInt(KEY_MONEY_GOLD);
 
-    public void SetGold_Plus(int iPlus) => SetInt(KEY_MONEY_GOLD, Get_Money_Gold() + iPlus);
+    // Added against the stored value in one step: a second copy of the game on the same folder adds too.
+    public void SetGold_Plus(int iPlus) => AddInt(KEY_MONEY_GOLD, iPlus);
 
     public void SetGold_Plus_TextMenu(int iplus)
     {
-        var gold = Get_Money_Gold() + iplus;
-        SetInt(KEY_MONEY_GOLD, gold);
+        var gold = AddInt(KEY_MONEY_GOLD, iplus);
         CountGoldLabel(gold, 0.35f);
     }
 
@@ -119,10 +119,24 @@ public class DataManager : Component
     /// <summary>Pays <paramref name="price"/> when the gold covers it; the caller records the unlock.</summary>
     public bool isUnlockLevelGold(int price)
     {
-        var gold = Get_Money_Gold();
-        if (gold - price < 0) return false;
-        SetInt(KEY_MONEY_GOLD, gold - price);
-        CountGoldLabel(gold - price, 0.25f);
+        if (!Host.Store.Spend(KEY_MONEY_GOLD, price, null, 0, out var gold)) return false;
+        StoreEvent(KEY_MONEY_GOLD, gold);
+        CountGoldLabel(gold, 0.25f);
+        return true;
+    }
+
+    /// <summary>
+    /// Pays <paramref name="price"/> and records level <paramref name="idLevel"/> as unlocked in one
+    /// commit, so a crash never keeps the payment without the unlock; false, and nothing changed,
+    /// when the gold does not cover it.
+    /// </summary>
+    public bool isUnlockLevelGold(int price, int idLevel)
+    {
+        var paid = Host.Store.Spend(KEY_MONEY_GOLD, price, KEY_LEVEL + idLevel, 1, out var gold);
+        if (!paid) return false;
+        StoreEvent(KEY_MONEY_GOLD, gold);
+        StoreEvent(KEY_LEVEL + idLevel, 1);
+        CountGoldLabel(gold, 0.25f);
         return true;
     }
 
@@ -178,12 +192,24 @@ public class DataManager : Component
     private void SetInt(string key, int value)
     {
         Host.Store.SetInt(key, value);
-        Host.Events.Event("store").Field("key", key).Field("value", value).End();
+        StoreEvent(key, value);
+    }
+
+    private int AddInt(string key, int delta)
+    {
+        var value = Host.Store.AddInt(key, delta);
+        StoreEvent(key, value);
+        return value;
     }
 
     private void DeleteAll()
     {
         Host.Store.DeleteAll();
-        Host.Events.Event("store").Field("wipe", true).End();
+        // A wipe that reached no file is not one a later launch will see.
+        Host.Events.Event(Host.Store.UnsavedReason == null ? "store" : "unsaved").Field("wipe", true).End();
     }
+
+    // "store" only for a value now on the disk; one kept in memory alone is "unsaved".
+    private void StoreEvent(string key, int value) =>
+        Host.Events.Event(Host.Store.UnsavedReason == null ? "store" : "unsaved").Field("key", key).Field("value", value).End();
 }

@@ -40,6 +40,9 @@ public sealed class BackgroundStore : IKeyValueStore, IDisposable
     public void SetInt(string key, int value) => Store.SetInt(key, value);
     public void DeleteAll() => Store.DeleteAll();
     public IReadOnlyDictionary<string, int> Snapshot() => Store.Snapshot();
+    public int AddInt(string key, int delta) => Store.AddInt(key, delta);
+    public bool Spend(string key, int amount, string? setKey, int setValue, out int left) => Store.Spend(key, amount, setKey, setValue, out left);
+    public string? UnsavedReason => Store.UnsavedReason;
 
     public void Dispose()
     {

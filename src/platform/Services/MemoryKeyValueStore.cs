@@ -10,4 +10,17 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => _values[key] = value;
     public void DeleteAll() => _values.Clear();
     public IReadOnlyDictionary<string, int> Snapshot() => new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+    public int AddInt(string key, int delta) => _values[key] = StoreMath.Add(GetInt(key), delta);
+
+    public bool Spend(string key, int amount, string? setKey, int setValue, out int left)
+    {
+        left = GetInt(key);
+        if (amount < 0 || left < amount) return false;
+        _values[key] = left -= amount;
+        if (setKey != null) _values[setKey] = setValue;
+        return true;
+    }
+
+    /// <summary>Never: a memory store is chosen, not fallen back to.</summary>
+    public string? UnsavedReason => null;
 }

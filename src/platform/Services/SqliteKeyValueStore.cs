@@ -16,6 +16,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string Table = "kv";
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -40,6 +43,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>True once the file could not be used and values live only in memory until the process ends.</summary>
     public bool IsInMemory => _memory != null;
 
+    /// <summary>Why values live only in memory, in words for the player; null while they reach the file.</summary>
+    public string? UnsavedReason { get; private set; }
+
     /// <summary>
     /// Opens or creates the store at <paramref name="path"/>. Never throws for a bad
     /// or locked file; see the class summary for what happens instead.
@@ -62,7 +68,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GoToMemory($"store: cannot create the folder of {Path} ({e.Message})");
+            GoToMemory($"store: cannot create the folder of {Path} ({e.Message})", "the data folder cannot be created");
             return;
         }
 
@@ -79,17 +85,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             catch (BadFileException e)
             {
-                GoToMemory($"store: {Path} is still unusable after starting fresh ({e.Message})");
+                GoToMemory($"store: {Path} is still unusable after starting fresh ({e.Message})", "the saved progress file cannot be used");
                 return;
             }
             catch (SqliteException e) when (IsLockError(e))
             {
-                GoToMemory($"store: {Path} stayed locked by another process; keeping values in memory for this session");
+                GoToMemory($"store: {Path} stayed locked by another process; keeping values in memory for this session", Why(e));
                 return;
             }
             catch (SqliteException e)
             {
-                GoToMemory($"store: cannot open {Path} ({e.Message}); keeping values in memory for this session");
+                GoToMemory($"store: cannot open {Path} ({e.Message}); keeping values in memory for this session", Why(e));
                 return;
             }
         }
@@ -210,16 +216,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GoToMemory($"store: {Path} is unreadable ({reason}) and could not be moved aside ({e.Message}); keeping values in memory for this session");
+            GoToMemory($"store: {Path} is unreadable ({reason}) and could not be moved aside ({e.Message}); keeping values in memory for this session",
+                "the saved progress file is damaged and cannot be replaced");
             return false;
         }
         _log.Log($"store: {Path} is unreadable ({reason}); moved it to {target} and started fresh");
         return true;
     }
 
-    private void GoToMemory(string line)
+    private void GoToMemory(string line, string why)
     {
         if (_memory != null) return;
+        UnsavedReason = why;
         var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
         if (_connection != null)
         {
@@ -286,6 +294,96 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _memory![key] = value;
     }
 
+    public int AddInt(string key, int delta)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection != null)
+        {
+            try
+            {
+                // One statement: read and write happen under the same lock, so two copies adding at once both count.
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = $"INSERT INTO {Table} (key, value) VALUES ($key, $delta) " +
+                                  "ON CONFLICT(key) DO UPDATE SET value = MAX(-2147483648, MIN(2147483647, value + excluded.value)) RETURNING value";
+                cmd.Parameters.AddWithValue("$key", key);
+                cmd.Parameters.AddWithValue("$delta", delta);
+                return unchecked((int)(long)cmd.ExecuteScalar()!);
+            }
+            catch (SqliteException e)
+            {
+                Lost(e);
+            }
+        }
+        return _memory![key] = StoreMath.Add(_memory.GetValueOrDefault(key), delta);
+    }
+
+    public bool Spend(string key, int amount, string? setKey, int setValue, out int left)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection != null)
+        {
+            try
+            {
+                return SpendInFile(key, amount, setKey, setValue, out left);
+            }
+            catch (SqliteException e)
+            {
+                Lost(e);
+            }
+        }
+        left = _memory!.GetValueOrDefault(key);
+        if (amount < 0 || left < amount) return false;
+        _memory![key] = left -= amount;
+        if (setKey != null) _memory[setKey] = setValue;
+        return true;
+    }
+
+    private bool SpendInFile(string key, int amount, string? setKey, int setValue, out int left)
+    {
+        // IMMEDIATE takes the write lock before the read, so no other copy spends the same gold in between.
+        Execute(_connection!, "BEGIN IMMEDIATE");
+        try
+        {
+            using (var read = _connection!.CreateCommand())
+            {
+                read.CommandText = $"SELECT value FROM {Table} WHERE key = $key";
+                read.Parameters.AddWithValue("$key", key);
+                left = read.ExecuteScalar() is long l ? unchecked((int)l) : 0;
+            }
+            if (amount < 0 || left < amount)
+            {
+                Execute(_connection, "ROLLBACK");
+                return false;
+            }
+            left -= amount;
+            Upsert(key, left);
+            if (setKey != null) Upsert(setKey, setValue);
+            Execute(_connection, "COMMIT");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            // Undone before the caller falls back to memory, which copies what the file holds.
+            try
+            {
+                Execute(_connection!, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+            }
+            throw;
+        }
+    }
+
+    private void Upsert(string key, int value)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = $"INSERT INTO {Table} (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.Parameters.AddWithValue("$value", value);
+        cmd.ExecuteNonQuery();
+    }
+
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -327,9 +425,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // the session goes on in memory rather than losing the game.
     private void Lost(SqliteException e)
     {
-        var why = IsLockError(e) ? "stayed locked by another process" : $"failed ({e.Message})";
-        GoToMemory($"store: {Path} {why}; keeping values in memory for this session");
+        var what = IsLockError(e) ? "stayed locked by another process" : $"failed ({e.Message})";
+        GoToMemory($"store: {Path} {what}; keeping values in memory for this session", Why(e));
     }
+
+    // The player's half of the story: what is wrong, in words that say what to do about it.
+    private static string Why(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteBusy or SqliteLocked => "another copy of Tilefall is holding the saved progress",
+        SqliteFull => "the disk is full",
+        SqliteReadOnly or SqliteCantOpen => "the data folder cannot be written to",
+        _ => "the saved progress file cannot be written (" + e.Message.TrimEnd('.') + ")",
+    };
 
     private static bool IsLockError(SqliteException e) => e.SqliteErrorCode is SqliteBusy or SqliteLocked;
 

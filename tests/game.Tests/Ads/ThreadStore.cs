@@ -12,10 +12,28 @@ public sealed class ThreadStore : IKeyValueStore
     public bool HasKey(string key) => _inner.HasKey(key);
     public void DeleteAll() => _inner.DeleteAll();
     public IReadOnlyDictionary<string, int> Snapshot() => _inner.Snapshot();
+    public string? UnsavedReason => null;
 
     public void SetInt(string key, int value)
     {
-        lock (Writes) Writes.Add((key, Environment.CurrentManagedThreadId));
+        Wrote(key);
         _inner.SetInt(key, value);
+    }
+
+    public int AddInt(string key, int delta)
+    {
+        Wrote(key);
+        return _inner.AddInt(key, delta);
+    }
+
+    public bool Spend(string key, int amount, string? setKey, int setValue, out int left)
+    {
+        Wrote(key);
+        return _inner.Spend(key, amount, setKey, setValue, out left);
+    }
+
+    private void Wrote(string key)
+    {
+        lock (Writes) Writes.Add((key, Environment.CurrentManagedThreadId));
     }
 }
