@@ -171,6 +171,8 @@ public sealed class GameRunner
             using var renderer = new RaylibRenderer(assets, host.Debug.Log);
 
             GameSetup.Install(host, GameOptions());
+            var place = new WindowKeeper(window, host.Store);
+            var overlay = new FrameTimeOverlay();
             var fps = host.TargetFrameRate;
             RaylibWindow.SetTargetFrameRate(fps);
             while (!window.CloseRequested && !host.QuitRequested)
@@ -179,17 +181,25 @@ public sealed class GameRunner
                 window.HandleKeys();
                 // Game time is audio time, which follows the playing song (see AudioClock).
                 host.Step(audio.BeginFrame());
-                if (host.TargetFrameRate != fps)
+                // Vsync paces the frames itself: a target rate on top would only add waiting.
+                var target = host.VSync ? 0 : host.TargetFrameRate;
+                if (target != fps)
                 {
-                    fps = host.TargetFrameRate;
+                    fps = target;
                     RaylibWindow.SetTargetFrameRate(fps);
                 }
+                window.SetVSync(host.VSync);
+                window.SetCursorHidden(host.HideCursor);
+                overlay.Add(RaylibWindow.FrameTime);
                 window.BeginCanvas();
                 renderer.Draw(host);
+                if (host.ShowFrameTime) overlay.Draw();
                 window.EndCanvas();
                 window.Present();
+                place.Watch(host.Time);
             }
 
+            place.Keep();
             exitCode = Finish(host);
             if (_options.ScreenshotFile != null && !window.SaveCanvasPng(Path.GetFullPath(_options.ScreenshotFile)))
             {

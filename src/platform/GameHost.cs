@@ -45,6 +45,12 @@ public sealed class GameHost : IDisposable
     public long FrameCount { get; private set; }
     /// <summary>Frames per second the program should aim for; the window honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The window waits for the display's refresh instead of a target rate.</summary>
+    public bool VSync { get; set; }
+    /// <summary>The window draws its frame time in a corner of the canvas.</summary>
+    public bool ShowFrameTime { get; set; }
+    /// <summary>The game asks the window to hide the mouse pointer (during play, while it is still).</summary>
+    public bool HideCursor { get; set; }
     /// <summary>Set by the game to ask the program to close after this frame.</summary>
     public bool QuitRequested { get; set; }
     /// <summary>True when no window or sound device exists (tests, --headless runs).</summary>

@@ -116,6 +116,61 @@ public sealed class RaylibWindow : IDisposable
 
     public static void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps);
 
+    private bool _vsync;
+    private bool _cursorHidden;
+
+    /// <summary>Swaps buffers on the display's refresh (on) or as soon as a frame is drawn (off).</summary>
+    public void SetVSync(bool on)
+    {
+        if (on == _vsync) return;
+        _vsync = on;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetCursorHidden(bool hidden)
+    {
+        if (hidden == _cursorHidden) return;
+        _cursorHidden = hidden;
+        if (hidden) Raylib.HideCursor();
+        else Raylib.ShowCursor();
+    }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The monitors' places on the desktop, in raylib's order.</summary>
+    public static MonitorArea[] Monitors()
+    {
+        var count = Raylib.GetMonitorCount();
+        var monitors = new MonitorArea[Math.Max(count, 0)];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    /// <summary>
+    /// Where the window stands now. Fullscreen, raylib's own size is the monitor's; the windowed
+    /// size and position are then <paramref name="windowed"/>'s, the last ones seen before it.
+    /// </summary>
+    public WindowPlace Place(WindowPlace windowed)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        if (IsFullscreen) return windowed with { Fullscreen = true, Monitor = monitor };
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, monitor);
+    }
+
+    /// <summary>Puts the window where <paramref name="place"/> says (already fitted to a monitor).</summary>
+    public void Restore(WindowPlace place)
+    {
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        if (place.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
     /// <summary>Window keys that are not game input.</summary>
     public void HandleKeys()
     {

@@ -39,7 +39,7 @@ public class KeySettings : Component
     /// <summary>Adds the rows to the settings panel.</summary>
     public static KeySettings Build(SettingsPanel.RowStack rows)
     {
-        var manager = rows.Panel.Parent!.AddComponent<KeySettings>();
+        var manager = rows.Setting.AddComponent<KeySettings>();
         manager.SlotOff = Sprite.Get("tab_off");
         manager.SlotOn = Sprite.Get("tab_on");
         rows.Y -= 10;

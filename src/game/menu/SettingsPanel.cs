@@ -14,12 +14,16 @@ public static class SettingsPanel
     /// <summary>Lays rows top-down inside the panel; each row says how tall it is.</summary>
     public sealed class RowStack
     {
+        /// <summary>What the rows are laid in (the scrolling content).</summary>
         public readonly ViewObject Panel;
+        /// <summary>The panel's root (SETTING), where row managers put their components.</summary>
+        public readonly ViewObject Setting;
         public float Y;
 
-        public RowStack(ViewObject panel, float top)
+        public RowStack(ViewObject panel, ViewObject setting, float top)
         {
             Panel = panel;
+            Setting = setting;
             Y = top;
         }
 
@@ -31,6 +35,9 @@ public static class SettingsPanel
             return row;
         }
     }
+
+    /// <summary>The tallest the panel gets; longer rows scroll inside it.</summary>
+    public const float MaxHeight = 1180f;
 
     public static ViewObject Build(ViewObject menu)
     {
@@ -49,18 +56,28 @@ public static class SettingsPanel
         var title = SceneKit.Label(frame, "Title", "Settings", 46, 0, 0, 400, 64, MenuScreen.Gold);
         title.Outline = Color.Black.WithAlpha(0.4f);
 
-        var rows = new RowStack(frame, 0);
+        // Rows are laid from y 0 down in a scrolling view under the title.
+        var view = SceneKit.Obj(frame, "Rows");
+        var content = SceneKit.Obj(view, "RowsContent");
+        var rows = new RowStack(content, setting, 0);
         Rows(rows, manager);
-        var height = TitleRoom + -rows.Y + BottomRoom;
+        var contentHeight = -rows.Y;
+        var viewHeight = Math.Min(contentHeight, MaxHeight - TitleRoom - BottomRoom);
+        var height = TitleRoom + viewHeight + BottomRoom;
+        content.LocalY = viewHeight / 2;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Size = new System.Numerics.Vector2(Width - 16, viewHeight);
+        scroll.ContentHeight = contentHeight;
+        scroll.WheelStep = 104;
+        scroll.Content = content;
+        view.LocalY = height / 2 - TitleRoom - viewHeight / 2;
 
-        // Everything was laid from y 0 down; centre the whole panel on the screen.
         back.Size = new System.Numerics.Vector2(Width, height);
-        var shift = height / 2 - TitleRoom;
-        foreach (var child in frame.Children)
-            if (child != back.Owner) child.LocalY += shift;
         title.Owner.LocalY = height / 2 - 70;
+        if (contentHeight > viewHeight) ScrollHint.Build(frame, scroll, height);
         var close = SceneKit.Button(frame, "ButtonX", "button_round", 76, 76, Width / 2 - 34, height / 2 - 34, manager.ButtonX);
         SceneKit.Image(close.Owner, "Icon", "icon_close", 40, 40);
+        setting.AddComponent<SettingsKeyboard>().view = scroll;
         return setting;
     }
 
@@ -73,14 +90,15 @@ public static class SettingsPanel
         LinkRow(rows, "ButtonRate", "button_orange", "icon_rate", "Rate Tilefall", manager.Button_Rate);
         LinkRow(rows, "ButtonPrivacy", "button_blue", null, "Privacy policy", manager.Button_Privacy);
         KeySettings.Build(rows);
+        ComfortRows.Build(rows);
     }
 
     /// <summary>An icon, a caption and a switch with its "On"/"Off" label; the switch is the button <paramref name="name"/>.</summary>
-    public static (Image, TextLabel) SwitchRow(RowStack rows, string name, string icon, string caption, Action onClick)
+    public static (Image, TextLabel) SwitchRow(RowStack rows, string name, string? icon, string caption, Action onClick)
     {
         var row = rows.Row(name + "Row", 104);
-        SceneKit.Image(row, "Icon", icon, 52, 52, -232, 0);
-        var label = SceneKit.Label(row, "Caption", caption, 32, -70, 0, 260, 50, MenuScreen.Ink);
+        if (icon != null) SceneKit.Image(row, "Icon", icon, 52, 52, -232, 0);
+        var label = SceneKit.Label(row, "Caption", caption, 32, icon != null ? -70 : -100, 0, icon != null ? 260 : 300, 50, MenuScreen.Ink);
         label.Align = TextAlign.Left;
         var state = SceneKit.Label(row, "State", "On", 28, 96, 0, 80, 50, MenuScreen.Muted);
         state.Align = TextAlign.Right;

@@ -26,6 +26,12 @@ public class DataManager : Component
     private readonly string KEY_LANE_KEYS = "TF_LANE_KEYS";
     private readonly string KEY_LANE_KEY = "TF_LANE_KEY_";
     private readonly string KEY_OFFSET_MS = "TF_OFFSET_MS";
+    // Comfort and display options (see ComfortSettings); absent reads as the game's usual look.
+    private readonly string KEY_JUDGE_PRESET = "TF_JUDGE_PRESET";
+    private readonly string KEY_REDUCED_MOTION = "TF_REDUCED_MOTION";
+    private readonly string KEY_HIGH_CONTRAST = "TF_HIGH_CONTRAST";
+    private readonly string KEY_FRAME_CAP = "TF_FRAME_CAP";
+    private readonly string KEY_SHOW_FRAME_TIME = "TF_SHOW_FRAME_TIME";
 
     public const int OffsetMinMs = -200;
     public const int OffsetMaxMs = 200;
@@ -69,6 +75,7 @@ public class DataManager : Component
         }
         LoadMoneyMenu();
         LoadLaneKeys();
+        LoadComfort();
     }
 
     // ----- catalogue -----
@@ -184,6 +191,32 @@ public class DataManager : Component
     public int GetOffsetMs() => Math.Clamp(GetInt(KEY_OFFSET_MS), OffsetMinMs, OffsetMaxMs);
 
     public void SetOffsetMs(int ms) => SetInt(KEY_OFFSET_MS, Math.Clamp(ms, OffsetMinMs, OffsetMaxMs));
+
+    // ----- comfort and display -----
+
+    private void LoadComfort()
+    {
+        ComfortSettings.idJudgePreset = GetInt(KEY_JUDGE_PRESET) == 1 ? 1 : 0;
+        ComfortSettings.isReducedMotion = GetInt(KEY_REDUCED_MOTION) == 1;
+        ComfortSettings.isHighContrast = GetInt(KEY_HIGH_CONTRAST) == 1;
+        ComfortSettings.idFrameCap = Math.Clamp(GetInt(KEY_FRAME_CAP), 0, ComfortSettings.FrameCaps.Length - 1);
+        ComfortSettings.isShowFrameTime = GetInt(KEY_SHOW_FRAME_TIME) == 1;
+    }
+
+    /// <summary>Writes every comfort option as <see cref="ComfortSettings"/> holds it now.</summary>
+    public void SaveComfort()
+    {
+        SetIntIfChanged(KEY_JUDGE_PRESET, ComfortSettings.idJudgePreset);
+        SetIntIfChanged(KEY_REDUCED_MOTION, ComfortSettings.isReducedMotion ? 1 : 0);
+        SetIntIfChanged(KEY_HIGH_CONTRAST, ComfortSettings.isHighContrast ? 1 : 0);
+        SetIntIfChanged(KEY_FRAME_CAP, ComfortSettings.idFrameCap);
+        SetIntIfChanged(KEY_SHOW_FRAME_TIME, ComfortSettings.isShowFrameTime ? 1 : 0);
+    }
+
+    private void SetIntIfChanged(string key, int value)
+    {
+        if (GetInt(key) != value) SetInt(key, value);
+    }
 
     // ----- the store -----
 

@@ -8,6 +8,7 @@ public static class DataSetup
     public static void Build(MainScene main)
     {
         var data = main.DATA.AddComponent<DataManager>();
+        main.DATA.AddComponent<DisplayOptions>();
         var catalogue = main.Scene.Host.Assets.ReadText(CataloguePath);
         data.AssetData = new TextAsset(catalogue.Name, catalogue.Text, catalogue.Error);
     }
