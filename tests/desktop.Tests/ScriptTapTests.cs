@@ -49,7 +49,9 @@ public class ScriptTapTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/ButtonX", lines);
-        Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/ButtonMusicRow/ButtonMusic", lines);
+        Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/Rows/RowsContent/ButtonMusicRow/ButtonMusic", lines);
+        // Rows below the panel's edge are listed too: a tap scrolls to them.
+        Assert.Contains("Canvas/GAMEMENU/SETTING/Panel/Rows/RowsContent/ButtonFrameTimeRow/ButtonFrameTime", lines);
         Assert.DoesNotContain("Canvas/GAMEMENU/Tabs/TabHot", lines);
         Assert.DoesNotContain(lines, l => l.Contains("/Levels/"));
     }
