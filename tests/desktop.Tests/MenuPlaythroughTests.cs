@@ -51,6 +51,15 @@ public class MenuPlaythroughTests : IDisposable
             ["KEY_RATE"] = 2,
             ["KEY_RATE_COUNT"] = 2,
             ["KEY_RATE_SHOW"] = 2,
+            // Each level's play and bests, on the fixed date of headless runs.
+            ["TF_BEST_ACC1"] = 9383,
+            ["TF_BEST_ACC5"] = 9263,
+            ["TF_BEST_DATE1"] = 20000101,
+            ["TF_BEST_DATE5"] = 20000101,
+            ["TF_BEST_SCORE1"] = 510,
+            ["TF_BEST_SCORE5"] = 930,
+            ["TF_PLAYS1"] = 1,
+            ["TF_PLAYS5"] = 1,
         }, new SortedDictionary<string, int>(saved.ToDictionary(p => p.Key, p => p.Value)));
         Assert.Equal(new[] { 46, 146, 166, 16, 48 }, goldEvents.Select(l => int.Parse(l[(l.LastIndexOf(':') + 1)..].TrimEnd('}'))));
 

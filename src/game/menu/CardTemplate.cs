@@ -25,11 +25,17 @@ public static class CardTemplate
         name.Align = TextAlign.Left;
         name.FitWidth = true;
         info.NAMESONG = name;
-        var singer = SceneKit.Label(card, "SINGER", "", 23, (textLeft + textRight) / 2, 10, textRight - textLeft, 34, MenuScreen.Muted);
+        // The singer shares its line with the player's bests and the song's own offset, at the right.
+        const float singerRight = 86f;
+        var singer = SceneKit.Label(card, "SINGER", "", 23, (textLeft + singerRight) / 2, 10, singerRight - textLeft, 34, MenuScreen.Muted);
         singer.Align = TextAlign.Left;
         singer.Bold = false;
         singer.FitWidth = true;
         info.SINGER = singer;
+        var best = SceneKit.Label(card, "txtBest", "", 21, (singerRight + 10 + textRight) / 2, 10, textRight - singerRight - 10, 34, MenuScreen.Muted);
+        best.Align = TextAlign.Right;
+        best.FitWidth = true;
+        info.txtBest = best;
 
         info.BESTSTAR = SceneKit.Image(card, "BESTSTAR", "stars_0", 138, 44, -104, -44);
 

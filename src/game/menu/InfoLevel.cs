@@ -21,6 +21,8 @@ public class InfoLevel : Component
     public TextLabel? priceLockMoney;
     public Sprite? sprFavOn;
     public Sprite? sprFavOff;
+    /// <summary>The player's best accuracy, plays and the song's own offset, when there are any.</summary>
+    public TextLabel? txtBest;
 
     public int idLevel;
     public string nameLevel = "";
@@ -85,6 +87,24 @@ public class InfoLevel : Component
 
         isFAV = (DataManager.instance?.GetLevel_Fav(idLevel) ?? 0) == 1;
         if (ButtonFAV != null) ButtonFAV.Picture = isFAV ? sprFavOn : sprFavOff;
+        ShowBest();
+    }
+
+    private void ShowBest()
+    {
+        var data = DataManager.instance;
+        if (txtBest == null || data == null) return;
+        txtBest.Text = BestLine(data.GetLevel_Best(idLevel), data.GetLevel_OffsetMs(idLevel));
+    }
+
+    /// <summary>"Best 97.1% · 12 plays · +5 ms": what is there of the three; empty for a level never finished.</summary>
+    public static string BestLine(PersonalBest best, int songOffsetMs)
+    {
+        var parts = new List<string>(3);
+        if (best.accuracy > 0) parts.Add("Best " + RunTiming.Format(best.AccuracyPercent));
+        if (best.plays > 0) parts.Add(best.plays.ToString(System.Globalization.CultureInfo.InvariantCulture) + (best.plays == 1 ? " play" : " plays"));
+        if (songOffsetMs != 0) parts.Add(ResultsPage.SignedMs(songOffsetMs));
+        return string.Join(" \u00B7 ", parts);
     }
 
     private static void RemoveBadge(ref ViewObject? badge)
@@ -165,6 +185,7 @@ public class InfoLevel : Component
     public void PlayBackHome(Sprite? sprStar)
     {
         if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
+        ShowBest();
         isClickPlay = false;
     }
 }

@@ -15,6 +15,12 @@ public class AutoPlayer : Component, IInputSource
     public float startPause = 0.8f;
     /// <summary>The house ad's screen, whose close button the autoplayer presses.</summary>
     public HouseAdScreen? adScreen;
+    /// <summary>
+    /// When set, each tile is pressed this many ms after its note in the song, at the frame nearest
+    /// that moment, whatever the offset does to the tiles (a player who hears late); unset, each
+    /// tile is pressed on the first frame its pivot reaches the line.
+    /// </summary>
+    public float? songLateMs;
 
     private IInputSource? _inner;
     private InfoNode? _held;
@@ -142,21 +148,30 @@ public class AutoPlayer : Component, IInputSource
     /// A dual tile goes before the main tile beside it: the main tile of a chart's last note
     /// wins the level and turns taps off, and a dual left untapped then ends the run.
     /// </summary>
-    private static InfoNode? LowestDueTile(SpawnNode spawn)
+    private InfoNode? LowestDueTile(SpawnNode spawn)
     {
         var lowest = LowestDue(spawn.lstInfoNodePool_Dubi, null);
         return LowestDue(spawn.lstInfoNodePool, lowest);
     }
 
-    private static InfoNode? LowestDue(List<InfoNode> pool, InfoNode? lowest)
+    private InfoNode? LowestDue(List<InfoNode> pool, InfoNode? lowest)
     {
         foreach (var node in pool)
             if (IsDue(node) && (lowest == null || node.Owner.LocalY < lowest.Owner.LocalY)) lowest = node;
         return lowest;
     }
 
-    private static bool IsDue(InfoNode node) =>
-        node.Owner.ActiveInHierarchy && !node.isTouchDown && node.Owner.LocalY <= LevelLayout.TapLineY;
+    private bool IsDue(InfoNode node) =>
+        node.Owner.ActiveInHierarchy && !node.isTouchDown && node.Owner.LocalY <= DueHeight();
+
+    private float DueHeight()
+    {
+        var spawn = SpawnNode.instance;
+        if (songLateMs is not { } late || spawn == null) return LevelLayout.TapLineY;
+        // Half a frame sooner: the press lands on the frame nearest the moment, early or late.
+        var seconds = late / 1000f - 0.5f * Host.DeltaTime;
+        return LevelLayout.TapLineY + spawn.DistanceOffset - seconds * spawn.SpeedSong;
+    }
 
     private static Vector2 ScreenPoint(InfoNode node)
     {

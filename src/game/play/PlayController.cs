@@ -18,6 +18,10 @@ public class PlayController : Component
 
     /// <summary>This run's timing errors in ms, one per tile pressed (positive: early); cleared at each layout.</summary>
     public readonly List<float> lstHitErrors = new(1024);
+    /// <summary>Where in the song each of <see cref="lstHitErrors"/> was pressed, in seconds, by the scroll.</summary>
+    public readonly List<float> lstHitTimes = new(1024);
+    /// <summary>This run's misses: empty-field taps and tiles let through.</summary>
+    public int iMisses;
 
     /// <summary>Used when no saved bindings exist (tests without the data manager).</summary>
     private readonly LaneKeys _defaultKeys = new();
@@ -153,6 +157,15 @@ public class PlayController : Component
         var spawn = SpawnNode.instance;
         if (node.isTouchDown || spawn == null || spawn.SpeedSong <= 0) return;
         lstHitErrors.Add(TimingStats.ErrorMs(node.Owner.LocalY, spawn.LineTapY, spawn.SpeedSong));
+        lstHitTimes.Add(spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay);
+    }
+
+    /// <summary>Forgets the timing of the run before; at each layout.</summary>
+    public void ClearTiming()
+    {
+        lstHitErrors.Clear();
+        lstHitTimes.Clear();
+        iMisses = 0;
     }
 
     private readonly List<BoxCollider2D> _hits = new();
@@ -181,6 +194,7 @@ public class PlayController : Component
     public void TapLoseOrNotTap()
     {
         if (isDetectedContinues) return;
+        iMisses++;
         SfxManager.instance?.SFXTouchLose();
         isTapGame = false;
         if (SpawnNode.instance != null) SpawnNode.instance.isRunNode = false;

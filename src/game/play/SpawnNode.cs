@@ -52,10 +52,12 @@ public class SpawnNode : Component
     public bool isShowingContinues;
     public bool isMulting;
     public int xDubi;
-    /// <summary>The player's saved offset in ms at the last layout (positive: tiles later).</summary>
+    /// <summary>The offset in ms at the last layout (positive: tiles later): the player's, plus the song's own.</summary>
     public int iOffsetMs;
     /// <summary><see cref="iOffsetMs"/> as field units at this level's speed.</summary>
     public float DistanceOffset;
+    /// <summary>The level on the field, whose own offset the layout adds.</summary>
+    public int idLevelLaid;
 
     /// <summary>Shown in place of the field when a level's chart cannot be laid out.</summary>
     public TextLabel? txtLevelError;
@@ -141,6 +143,7 @@ public class SpawnNode : Component
 
     private IEnumerator<Wait> timeSpawnLevel(int idLevel, float speed, int minGap)
     {
+        idLevelLaid = idLevel;
         lstDataNotes.AddRange(_loading);
         _loading.Clear();
         DistanceMinNode = minGap;
@@ -186,8 +189,10 @@ public class SpawnNode : Component
     private void LayOutField()
     {
         // The offset is read at every layout, so a calibration between runs takes effect on the next one.
-        iOffsetMs = DataManager.instance?.GetOffsetMs() ?? 0;
-        PlayController.instance?.lstHitErrors.Clear();
+        // The song's own offset goes on top of the player's, here and nowhere else.
+        var data = DataManager.instance;
+        iOffsetMs = (data?.GetOffsetMs() ?? 0) + (data?.GetLevel_OffsetMs(idLevelLaid) ?? 0);
+        PlayController.instance?.ClearTiming();
         var wanted = LevelLayout.OffsetDistance(iOffsetMs, SpeedSong);
         var firstHeight = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode), DistanceUp, 0f);
         DistanceOffset = LevelLayout.LimitOffset(wanted, firstHeight);

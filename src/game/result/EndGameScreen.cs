@@ -75,6 +75,7 @@ public static class EndGameScreen
         MenuButton(menu, "ButtonHome", "button_blue", "icon_home", -200, end.Home_Click);
         MenuButton(menu, "ButtonReplay", "button_green", "icon_replay", 0, end.Replay_Click);
         MenuButton(menu, "ButtonRate", "button_orange", "icon_rate", 200, end.Rate_Click);
+        ResultsEntry.Build(screen);
         // The reward box last: while it opens, its backdrop dims the whole screen, buttons included.
         end.objBoxReward = RewardBoxView.Build(main, screen);
 

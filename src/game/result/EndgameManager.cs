@@ -53,6 +53,8 @@ public class EndgameManager : Component
         txtScore!.SetNumber(0);
         txtGoldPlus!.SetNumber(0);
         iGoldPlus = GoldPlus(iScore, iStar, Host.Random);
+        var tap = ResultTap.instance;
+        ResultsPage.instance?.TakeRun(idLevelPlay, iScore, tap != null && tap.iCountStar >= tap.iStarThree, practice: false);
         StarEndGame.instance?.ShowStar(idLevelPlay, iStar);
     }
 

@@ -24,6 +24,8 @@ public sealed class MainScene
     public readonly ViewObject CALIBRATION;
     /// <summary>The level flow's screens over the field: the continue offer and the end-of-level screen.</summary>
     public readonly ViewObject CONTINUES, ENDGAME;
+    /// <summary>A run's timing and the level's bests, over the end screen.</summary>
+    public readonly ViewObject RESULTS;
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
@@ -45,6 +47,7 @@ public sealed class MainScene
         OnGame = SceneKit.Obj(Canvas, "OnGame", active: false);
         CONTINUES = SceneKit.Obj(Canvas, "CONTINUES", active: false);
         ENDGAME = SceneKit.Obj(Canvas, "ENDGAME", active: false);
+        RESULTS = SceneKit.Obj(Canvas, "RESULTS", active: false);
         GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU", active: false);
         CALIBRATION = SceneKit.Obj(Canvas, "CALIBRATION", active: false);
         LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
@@ -79,6 +82,7 @@ public sealed class MainScene
         PlayField.Build(main);
         ContinuePanel.Build(main);
         EndGameScreen.Build(main);
+        ResultsScreen.Build(main);
         MenuScreen.Build(main);
         SaveWarningPanel.Build(main);
         CalibrationScreen.Build(main);

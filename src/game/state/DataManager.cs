@@ -32,6 +32,12 @@ public class DataManager : Component
     private readonly string KEY_HIGH_CONTRAST = "TF_HIGH_CONTRAST";
     private readonly string KEY_FRAME_CAP = "TF_FRAME_CAP";
     private readonly string KEY_SHOW_FRAME_TIME = "TF_SHOW_FRAME_TIME";
+    // Per level, the id appended: personal bests, plays counted, the song's own offset.
+    private readonly string KEY_BEST_SCORE = "TF_BEST_SCORE";
+    private readonly string KEY_BEST_ACC = "TF_BEST_ACC";
+    private readonly string KEY_BEST_DATE = "TF_BEST_DATE";
+    private readonly string KEY_PLAYS = "TF_PLAYS";
+    private readonly string KEY_SONG_OFFSET_MS = "TF_SONG_OFFSET_MS";
 
     public const int OffsetMinMs = -200;
     public const int OffsetMaxMs = 200;
@@ -216,6 +222,32 @@ public class DataManager : Component
     private void SetIntIfChanged(string key, int value)
     {
         if (GetInt(key) != value) SetInt(key, value);
+    }
+
+    /// <summary>A song's own offset in ms, added to the global one; 0 when it has none.</summary>
+    public int GetLevel_OffsetMs(int id) => Math.Clamp(GetInt(KEY_SONG_OFFSET_MS + id), OffsetMinMs, OffsetMaxMs);
+
+    public void SetLevel_OffsetMs(int id, int ms) => SetInt(KEY_SONG_OFFSET_MS + id, Math.Clamp(ms, OffsetMinMs, OffsetMaxMs));
+
+    // ----- personal bests -----
+
+    public PersonalBest GetLevel_Best(int id) =>
+        new(GetInt(KEY_BEST_SCORE + id), GetInt(KEY_BEST_ACC + id), GetInt(KEY_BEST_DATE + id), GetInt(KEY_PLAYS + id));
+
+    /// <summary>
+    /// Counts a finished run of level <paramref name="id"/> and keeps what it bettered; the accuracy
+    /// (hundredths of a percent) only from a run that reached the end of the song, or -1 for none.
+    /// </summary>
+    public PersonalBestChange RecordRun(int id, int score, int accuracyStored, int dateYmd)
+    {
+        var old = GetLevel_Best(id);
+        SetInt(KEY_PLAYS + id, old.plays + 1);
+        var newScore = score > old.score;
+        var newAccuracy = accuracyStored > old.accuracy;
+        if (newScore) SetInt(KEY_BEST_SCORE + id, score);
+        if (newAccuracy) SetInt(KEY_BEST_ACC + id, accuracyStored);
+        if (newScore || newAccuracy) SetInt(KEY_BEST_DATE + id, dateYmd);
+        return new PersonalBestChange(old, GetLevel_Best(id), newScore, newAccuracy);
     }
 
     // ----- the store -----
