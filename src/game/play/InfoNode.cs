@@ -40,7 +40,7 @@ public class InfoNode : Component
         // last note would otherwise be reported as the new note leaving the wall untouched.
         // If the old note was still untouched while the field ran, it was missed all the same.
         if (Host.Physics.ForgetContacts(collider, WallTag) && !isTouchDown && (SpawnNode.instance?.isRunNode ?? false))
-            PlayController.instance?.TapLoseOrNotTap();
+            Slipped();
         this.type = type;
         this.resultLong = resultLong;
         Owner.LocalPosition = posNode;
@@ -98,9 +98,16 @@ public class InfoNode : Component
     public override void OnTriggerExit(BoxCollider2D other)
     {
         if (other.Tag != WallTag) return;
-        if (!isTouchDown) PlayController.instance?.TapLoseOrNotTap();
+        if (!isTouchDown) Slipped();
         if (idPool == 999) Owner.SetActive(false);
         else SpawnNode.instance?.SpawnNodeNext(idPool);
+    }
+
+    /// <summary>Left the field untouched: the run is lost, and a main tile's note is owed to the count should a continue follow.</summary>
+    private void Slipped()
+    {
+        if (idPool != 999 && SpawnNode.instance != null) SpawnNode.instance.iNotesSlipped++;
+        PlayController.instance?.TapLoseOrNotTap();
     }
 
     public void TouchDownNode(float yMouse)
@@ -160,7 +167,9 @@ public class InfoNode : Component
 
     public void CheckNodeContinues()
     {
-        if (Owner.LocalY > 890f) return;
+        // A tile off the field holds no note: a missed one put away at the end of the chart is
+        // already owed to the count as slipped, and must not be counted twice.
+        if (!Owner.ActiveSelf || Owner.LocalY > 890f) return;
         if (idPool == 999)
         {
             Owner.SetActive(false);

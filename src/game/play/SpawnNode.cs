@@ -59,6 +59,13 @@ public class SpawnNode : Component
     /// <summary>The level on the field, whose own offset the layout adds.</summary>
     public int idLevelLaid;
 
+    /// <summary>
+    /// Notes whose tiles slipped past untouched since the last continue or layout. The tile is
+    /// dressed for a later note at once, so a continue counts these with the tiles it clears:
+    /// a player who hits everything after it can still reach the third star.
+    /// </summary>
+    public int iNotesSlipped;
+
     /// <summary>Shown in place of the field when a level's chart cannot be laid out.</summary>
     public TextLabel? txtLevelError;
 
@@ -193,6 +200,7 @@ public class SpawnNode : Component
         var data = DataManager.instance;
         iOffsetMs = (data?.GetOffsetMs() ?? 0) + (data?.GetLevel_OffsetMs(idLevelLaid) ?? 0);
         PlayController.instance?.ClearTiming();
+        iNotesSlipped = 0;
         var wanted = LevelLayout.OffsetDistance(iOffsetMs, SpeedSong);
         var firstHeight = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode), DistanceUp, 0f);
         DistanceOffset = LevelLayout.LimitOffset(wanted, firstHeight);
@@ -312,8 +320,19 @@ public class SpawnNode : Component
     {
         isShowingContinues = true;
         ButtonStart?.SetActive(true);
+        // The slipped notes went by before any tile still on the field, so they are counted first.
+        for (; iNotesSlipped > 0; iNotesSlipped--) ResultTap.instance?.CheckStar();
         foreach (var tile in lstInfoNodePool) tile.CheckNodeContinues();
         foreach (var tile in lstInfoNodePool_Dubi) tile.CheckNodeContinues();
+    }
+
+    /// <summary>Every note of the chart has been placed and every main tile has left the field.</summary>
+    public bool AllNotesPassed()
+    {
+        if (lstDataNotes.Count == 0 || idNodeShowed < lstDataNotes.Count) return false;
+        foreach (var tile in lstInfoNodePool)
+            if (tile.Owner.ActiveSelf) return false;
+        return true;
     }
 
     public void SetReplay()

@@ -43,6 +43,21 @@ public class GamePlayManager : Component
         ASSETBUNDLE.instance?.DownLoadLevel(idLevel);
     }
 
+    protected override void Update()
+    {
+        // A run still in play whose notes have all gone by without the win: whatever left the
+        // count short, it ends here with the stars it has rather than on an empty field for ever.
+        var spawn = SpawnNode.instance;
+        var play = PlayController.instance;
+        if (spawn == null || play == null || !spawn.isRunNode || !play.isTapGame || play.isDetectedContinues) return;
+        if (!spawn.AllNotesPassed()) return;
+        play.isTapGame = false;
+        spawn.isRunNode = false;
+        MusicManager.instance?.MusicWin();
+        Host.Events.Event("finish").Field("stars", ResultTap.instance?.iStar ?? 0).Field("count", ResultTap.instance?.iCountStar ?? 0).End();
+        AskEndGame();
+    }
+
     public void ShowContinues()
     {
         isLoseGame = true;
