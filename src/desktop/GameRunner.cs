@@ -122,7 +122,7 @@ public sealed class GameRunner
     {
         if (_script?.Error is { } error) _stderr.WriteLine($"{DesktopOptions.ProgramName}: {error}");
         if (_options.ListViews && host.Scenes.Current is { } scene)
-            foreach (var button in ViewPaths.Pressable(scene)) _stdout.WriteLine(button.Owner.Path);
+            foreach (var path in ViewPaths.Pressable(scene)) _stdout.WriteLine(path);
         _stdout.Flush();
         return host.ExitCode;
     }

@@ -167,11 +167,42 @@ public sealed class GameHost : IDisposable
             if (c.IsStarted && c.ActiveAndEnabled) c.RunUpdate();
     }
 
-    /// <summary>Every active object in drawing order: parents before children, in child order.</summary>
+    /// <summary>
+    /// Every active object in drawing order: parents before children, in child order; what an
+    /// opaque picture over the whole canvas hides (a loading screen, the black between two
+    /// screens) is left out.
+    /// </summary>
     public void CollectDrawList(List<ViewObject> into)
     {
         into.Clear();
         Scenes.Current?.CollectActive(into);
+        for (var i = into.Count - 1; i > 0; i--)
+        {
+            if (!CoversCanvas(into[i])) continue;
+            into.RemoveRange(0, i);
+            break;
+        }
+    }
+
+    private static bool CoversCanvas(ViewObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Image { Enabled: true, Opaque: true } image || image.Color.A < 1f || image.FillAmount < 1f) continue;
+            // Clipped by a list or a mask, it covers only that.
+            for (var p = obj.Parent; p != null; p = p.Parent)
+                if (p.GetComponent<ScrollView>() is { Enabled: true } || p.GetComponent<Mask>() is { Enabled: true }) return false;
+            var scale = obj.WorldScale;
+            var w = image.Size.X * MathF.Abs(scale.X);
+            var h = image.Size.Y * MathF.Abs(scale.Y);
+            var at = obj.WorldPosition;
+            var left = at.X + image.Offset.X * scale.X - image.Pivot.X * w;
+            var bottom = at.Y + image.Offset.Y * scale.Y - image.Pivot.Y * h;
+            if (left <= -Canvas.Width / 2f && bottom <= -Canvas.Height / 2f
+                && left + w >= Canvas.Width / 2f && bottom + h >= Canvas.Height / 2f) return true;
+        }
+        return false;
     }
 
     public void Dispose()

@@ -64,7 +64,7 @@ public class HouseAdScreen : Component, IHouseAdScreen
     private void Promote(HouseAdShow show)
     {
         var cards = LevelManager.instance?.lstLevel ?? new List<InfoLevel>();
-        var locked = cards.Where(c => c.ButtonAds != null).ToList();
+        var locked = cards.Where(c => c.isLocked).ToList();
         var pool = locked.Count > 0 ? locked : cards;
         var levels = DataManager.listLevels;
         InfoDataLevel? level = null;
@@ -75,8 +75,8 @@ public class HouseAdScreen : Component, IHouseAdScreen
         {
             var card = pool[show.Pick % pool.Count];
             level = levels.FirstOrDefault(l => l.idLevel == card.idLevel);
-            head = card.HEADLEVEL?.Picture;
-            stillLocked = card.ButtonAds != null;
+            head = card.sprHead;
+            stillLocked = card.isLocked;
         }
         else if (levels.Count > 0)
         {

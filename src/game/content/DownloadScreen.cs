@@ -16,7 +16,9 @@ public static class DownloadScreen
     {
         var root = main.LoadAB;
         // The screen swallows presses, so the menu and field under it stay untouched.
-        SceneKit.Image(root, "Background", "bg_loading", Canvas.Width, Canvas.Height).BlocksPointer = true;
+        var back = SceneKit.Image(root, "Background", "bg_loading", Canvas.Width, Canvas.Height);
+        back.BlocksPointer = true;
+        back.Opaque = true;
         SceneKit.Image(root, "Logo", "logo", 480, 171, 0, 330);
         SceneKit.Label(root, "Title", "Fetching the song", 30, 0, 130, 640, 50, Caption);
         var name = SceneKit.Label(root, "txtSongName", "", 44, 0, 74, 660, 64, Bright);

@@ -5,6 +5,9 @@ namespace Tilefall.Game;
 /// <summary>
 /// One card of the level list: the level's name, singer, head, best stars and badge,
 /// with Play and the favourite toggle when unlocked, Lock (gold) and Ads when locked.
+/// The card keeps the level's data for good; its looks come from a pooled
+/// <see cref="CardFace"/> while it is in view. The view fields below point into that face,
+/// and only to the parts this card shows: all of them are null while the card is out of view.
 /// </summary>
 public class InfoLevel : Component
 {
@@ -32,6 +35,11 @@ public class InfoLevel : Component
     public int status;
     public int iDataLevel;
     public bool isFAV;
+    /// <summary>The pictures the list handed over, kept to dress whichever face the card wears.</summary>
+    public Sprite? sprStar;
+    public Sprite? sprHead;
+    /// <summary>The face the card wears while in view.</summary>
+    public CardFace? face;
 
     /// <summary>Shared by every card: a level start or an unlock advertisement is under way.</summary>
     public static bool isClickPlay;
@@ -46,46 +54,66 @@ public class InfoLevel : Component
         this.type = type;
         this.price = price;
         this.status = status;
+        this.sprStar = sprStar;
+        this.sprHead = sprHead;
+        iDataLevel = DataManager.instance?.GetLevel(idLevel) ?? 0;
+        isFAV = (DataManager.instance?.GetLevel_Fav(idLevel) ?? 0) == 1;
+        Dress();
+    }
+
+    /// <summary>Puts the card into <paramref name="face"/> (from the pool) and dresses it.</summary>
+    public void Wear(CardFace face)
+    {
+        if (this.face != null && this.face != face) TakeOff();
+        this.face = face;
+        face.card = this;
+        Dress();
+    }
+
+    /// <summary>Gives the face back: the card keeps its data and has no looks until it wears one again.</summary>
+    public void TakeOff()
+    {
+        if (face != null && face.card == this) face.card = null;
+        face = null;
+        HEADLEVEL = BESTSTAR = ButtonFAV = null;
+        NAMESONG = SINGER = priceLockMoney = txtBest = null;
+        ButtonLock = ButtonAds = ButtonPlay = HOT = NEW = null;
+    }
+
+    /// <summary>
+    /// Shows the card's data on its face: the badge of its status only, the best stars, Play and
+    /// the toggle when unlocked, Lock and Ads with the price when locked. The parts a card does
+    /// not show are hidden on the face and left out of the card's view fields.
+    /// </summary>
+    public void Dress()
+    {
+        var f = face;
+        if (f == null) return;
+        sprFavOn = f.sprFavOn;
+        sprFavOff = f.sprFavOff;
+        NAMESONG = f.NAMESONG;
+        SINGER = f.SINGER;
+        HEADLEVEL = f.HEADLEVEL;
+        BESTSTAR = f.BESTSTAR;
+        ButtonFAV = f.ButtonFAV;
+        ButtonPlay = f.ButtonPlay;
+        txtBest = f.txtBest;
         if (NAMESONG != null) NAMESONG.Text = nameLevel;
         if (SINGER != null) SINGER.Text = singer;
         if (HEADLEVEL != null) HEADLEVEL.Picture = sprHead;
 
-        iDataLevel = DataManager.instance?.GetLevel(idLevel) ?? 0;
+        HOT = Shown(f.HOT, status == 2);
+        NEW = Shown(f.NEW, status == 1);
 
-        switch (status)
-        {
-            case 2:
-                HOT?.SetActive(true);
-                RemoveBadge(ref NEW);
-                break;
-            case 1:
-                NEW?.SetActive(true);
-                RemoveBadge(ref HOT);
-                break;
-            default:
-                RemoveBadge(ref HOT);
-                RemoveBadge(ref NEW);
-                break;
-        }
-
-        if (isLocked)
-        {
-            BESTSTAR?.Owner.SetActive(false);
-            ButtonLock?.SetActive(true);
-            ButtonAds?.SetActive(true);
-            ButtonPlay?.SetActive(false);
-            priceLockMoney?.SetNumber(price);
-            ButtonFAV?.Owner.SetActive(false);
-        }
-        else
-        {
-            if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
-            ButtonPlay?.SetActive(true);
-            RemoveLockButtons();
-            ButtonFAV?.Owner.SetActive(true);
-        }
-
-        isFAV = (DataManager.instance?.GetLevel_Fav(idLevel) ?? 0) == 1;
+        var locked = isLocked;
+        ButtonLock = Shown(f.ButtonLock, locked);
+        ButtonAds = Shown(f.ButtonAds, locked);
+        priceLockMoney = locked ? f.priceLockMoney : null;
+        priceLockMoney?.SetNumber(price);
+        ButtonPlay?.SetActive(!locked);
+        BESTSTAR?.Owner.SetActive(!locked);
+        ButtonFAV?.Owner.SetActive(!locked);
+        if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
         if (ButtonFAV != null) ButtonFAV.Picture = isFAV ? sprFavOn : sprFavOff;
         ShowBest();
     }
@@ -107,18 +135,10 @@ public class InfoLevel : Component
         return string.Join(" \u00B7 ", parts);
     }
 
-    private static void RemoveBadge(ref ViewObject? badge)
+    private static ViewObject? Shown(ViewObject? part, bool shown)
     {
-        badge?.Destroy();
-        badge = null;
-    }
-
-    private void RemoveLockButtons()
-    {
-        ButtonLock?.Destroy();
-        ButtonLock = null;
-        ButtonAds?.Destroy();
-        ButtonAds = null;
+        part?.SetActive(shown);
+        return shown ? part : null;
     }
 
     public void Button_Play_Click()
@@ -162,11 +182,9 @@ public class InfoLevel : Component
     // An unlock paid with gold was recorded in the payment's own commit.
     private void UnlockAndPlay(bool recorded)
     {
-        ButtonPlay?.SetActive(true);
-        BESTSTAR?.Owner.SetActive(true);
-        ButtonFAV?.Owner.SetActive(true);
-        RemoveLockButtons();
         iDataLevel = 1;
+        // Play, the stars and the toggle come back; Lock and Ads go.
+        Dress();
         if (!recorded) DataManager.instance?.SetLevel(idLevel);
         Host.Events.Event("unlock").Field("level", idLevel).End();
         LevelManager.instance?.ButtonLevelClickPlay(this);
@@ -184,6 +202,7 @@ public class InfoLevel : Component
     /// <summary>Back in the menu from this card's level: its best stars, and every card usable again.</summary>
     public void PlayBackHome(Sprite? sprStar)
     {
+        this.sprStar = sprStar;
         if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
         ShowBest();
         isClickPlay = false;

@@ -3,9 +3,10 @@ using Tilefall.Platform;
 namespace Tilefall.Game;
 
 /// <summary>
-/// The menu's list of levels: one card per catalogue entry, built a card a step during
-/// start-up, and the id lists behind the New, Hot and Favourites tabs. Starts a level
-/// from a card and refreshes the played card when the player comes back.
+/// The menu's list of levels: one card per catalogue entry, built during start-up, and the
+/// id lists behind the New, Hot and Favourites tabs. Starts a level from a card and refreshes
+/// the played card when the player comes back. A card is a light object holding its level's
+/// data; only the cards in view wear a face from the list's <see cref="CardPool"/>.
 /// </summary>
 public class LevelManager : Component
 {
@@ -23,8 +24,14 @@ public class LevelManager : Component
     public InfoLevel? infoLevelPlay;
     public bool isShowFAV;
 
-    /// <summary>Pause between two cards of the build.</summary>
+    /// <summary>Pause between two cards of the build, for the cards the player sees come in.</summary>
     public const float CardPause = 0.01f;
+
+    /// <summary>Cards made in one frame once the first screenful is in: out of view, nobody watches them come.</summary>
+    public const int CardsPerFrame = 500;
+
+    /// <summary>Where the cards' faces come from; set with the list.</summary>
+    public CardPool? pool;
 
     protected override void Awake()
     {
@@ -38,15 +45,14 @@ public class LevelManager : Component
     {
         var data = DataManager.instance;
         var iHead = 0;
+        var revealed = ScreenfulCount();
+        var made = 0;
         for (var i = 0; i < DataManager.listLevels.Count; i++)
         {
             var entry = DataManager.listLevels[i];
             var id = entry.idLevel;
-            var card = objLevel!.Clone(Content, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            card.LocalPosition = card.LocalPosition with { Z = 0 };
-            card.LocalScale = System.Numerics.Vector3.One;
-            card.SetActive(true);
-            var info = card.RequireComponent<InfoLevel>();
+            var card = new ViewObject(Content!, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var info = card.AddComponent<InfoLevel>();
 
             var iDataLevel = data?.GetLevel(id) ?? 0;
             lstLevel.Add(info);
@@ -68,9 +74,33 @@ public class LevelManager : Component
 
             info.GetDataLevel(id, entry.nameLevel, entry.singer, entry.type, entry.price, entry.status, sprStar, sprHead);
             Host.Events.Event("card").Field("level", id).Field("locked", isLocked).End();
-            yield return Wait.ForSeconds(CardPause);
+            // The first screenful comes in card by card as the player watches; the cards below it in batches.
+            if (i < revealed) yield return Wait.ForSeconds(CardPause);
+            else if (++made % CardsPerFrame == 0) yield return Wait.Frame;
         }
         LoadDataGame.instance?.LoadOpendone();
+    }
+
+    /// <summary>How many cards the list's view shows at once, counting a card cut by its bottom edge.</summary>
+    public int ScreenfulCount()
+    {
+        var layout = Content?.GetComponent<VerticalLayout>();
+        var view = Content?.Parent?.GetComponent<ScrollView>();
+        if (layout == null || view == null) return int.MaxValue;
+        return Math.Max(1, (int)MathF.Ceiling((view.Size.Y - layout.Padding) / (layout.ItemHeight + layout.Spacing)));
+    }
+
+    /// <summary>
+    /// Scrolls the list until <paramref name="card"/> is in view and dresses it at once, so its
+    /// face (and buttons) can be used in the same frame. A hidden card stays where it is.
+    /// </summary>
+    public void ScrollToCard(InfoLevel card)
+    {
+        if (!card.Owner.ActiveSelf) return;
+        // A card shown this frame has no place yet: lay the list out first.
+        Content?.GetComponent<VerticalLayout>()?.Arrange();
+        ViewPaths.ScrollIntoView(card.Owner);
+        pool?.Refresh();
     }
 
     // Stars saved by an older or tampered store may be out of range; the picture list is not.

@@ -64,6 +64,15 @@ public static class MenuScreen
 
         levels.Content = content;
         levels.objLevel = CardTemplate.Build(menu);
+        // After the layout on the same object: faces go where the cards were just placed.
+        var pool = content.AddComponent<CardPool>();
+        pool.objTemplate = levels.objLevel;
+        pool.View = view;
+        pool.Layout = layout;
+        pool.Parking = SceneKit.Obj(list, "CardPool", active: false);
+        view.Virtual = true;
+        view.Scrolled = pool.Refresh;
+        levels.pool = pool;
         // Seven pictures: the list hands out all but the last, so six animals take turns.
         for (var i = 1; i <= 7; i++) levels.lstHead.Add(Sprite.Get("head_" + i));
         for (var i = 0; i <= 3; i++) levels.lstStarMenu.Add(Sprite.Get("stars_" + i));

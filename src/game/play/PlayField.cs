@@ -50,7 +50,7 @@ public static class PlayField
 
     private static void BuildField(ViewObject field)
     {
-        SceneKit.Image(field, "Background", "bg_play", Canvas.Width, Canvas.Height);
+        SceneKit.Image(field, "Background", "bg_play", Canvas.Width, Canvas.Height).Opaque = true;
         foreach (var x in new[] { -180f, 0f, 180f })
             SceneKit.Image(field, "Lane", "lane_line", 4, Canvas.Height, x, 0, Color.White.WithAlpha(0.35f));
         SceneKit.Image(field, "TapLine", "tap_line", Canvas.Width, 12, 0, LevelLayout.TapLineY);

@@ -16,6 +16,7 @@ public static class LoadingScreen
         // Its background swallows presses so the menu under it stays untouched.
         var loadBack = SceneKit.Image(main.LoadOpen, "Background", "bg_loading", Canvas.Width, Canvas.Height);
         loadBack.BlocksPointer = true;
+        loadBack.Opaque = true;
         SceneKit.Image(main.LoadOpen, "Logo", "logo", 560, 200, 0, 230);
         var bar = SceneKit.Obj(main.LoadOpen, "Bar", 0, -400);
         SceneKit.Image(bar, "BarFrame", "bar_frame", 500, 40);
@@ -35,6 +36,8 @@ public static class LoadingScreen
         black.Size = new System.Numerics.Vector2(Canvas.Width, Canvas.Height);
         black.Color = Color.Black.WithAlpha(0);
         black.BlocksPointer = true;
+        // At full black nothing under it is drawn; its label is drawn after it.
+        black.Opaque = true;
         var loadLocal = SceneKit.Label(main.BlackFade, "LoadLocal", "Loading...", 40, 0, 0, 600, 60, Caption);
         loadLocal.Alpha = 0;
 

@@ -22,16 +22,50 @@ public static class ViewPaths
             return null;
         }
 
+        var found = Match(scene, names, out var hidden);
+        if (found != null) return found;
+        // An item of a pooled list has its parts only in view: scroll to the item the path
+        // goes through, as a player would, and look again.
+        for (var k = names.Length - 1; k >= 1 && hidden == null; k--)
+        {
+            var item = Match(scene, names[..k], out var hiddenItem);
+            if (item == null)
+            {
+                hidden = hiddenItem;
+                continue;
+            }
+            var view = VirtualListOf(item);
+            if (view == null) continue;
+            var scroll = view.Scroll;
+            ScrollIntoView(item);
+            found = Match(scene, names, out hidden);
+            if (found != null) return found;
+            view.Scroll = scroll;
+            break;
+        }
+        problem = hidden != null ? $"'{hidden.Path}' is hidden" : "no view object has that path";
+        return null;
+    }
+
+    private static ViewObject? Match(Scene scene, string[] names, out ViewObject? hidden)
+    {
         var all = new List<ViewObject>();
         foreach (var root in scene.Roots) CollectAll(root, all);
-        ViewObject? hidden = null;
+        hidden = null;
         foreach (var obj in all)
         {
             if (obj.Name != names[^1] || !AncestorsMatch(obj, names)) continue;
             if (obj.ActiveInHierarchy) return obj;
             hidden ??= obj;
         }
-        problem = hidden != null ? $"'{hidden.Path}' is hidden" : "no view object has that path";
+        return null;
+    }
+
+    /// <summary>The pooled list that holds <paramref name="obj"/> as an item or inside one, if any.</summary>
+    private static ScrollView? VirtualListOf(ViewObject obj)
+    {
+        for (var o = obj; o.Parent != null; o = o.Parent)
+            if (o.Parent.Parent?.GetComponent<ScrollView>() is { Virtual: true } view && view.Content == o.Parent) return view;
         return null;
     }
 
@@ -54,19 +88,31 @@ public static class ViewPaths
     /// <summary>
     /// The pressable buttons of the scene, in drawing order: active, enabled, interactable and not
     /// covered by anything at their centre. One scrolled out of its list is judged where a tap
-    /// would scroll it to.
+    /// would scroll it to; the items of a pooled list are scrolled to one by one to be dressed.
+    /// Paths, as each button had it when judged: a pooled part changes hands as the list scrolls.
     /// </summary>
-    public static List<Button> Pressable(Scene scene)
+    public static List<string> Pressable(Scene scene)
     {
-        var objects = new List<ViewObject>();
-        scene.CollectActive(objects);
-        var buttons = new List<Button>();
-        foreach (var obj in objects)
-        {
-            var button = obj.GetComponent<Button>();
-            if (button is { Enabled: true, Interactable: true } && OnTopOnceInView(button)) buttons.Add(button);
-        }
+        var buttons = new List<string>();
+        foreach (var root in scene.Roots.ToArray()) CollectPressable(root, buttons);
         return buttons;
+    }
+
+    private static void CollectPressable(ViewObject obj, List<string> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        ScrollView? pooled = null;
+        var scroll = 0f;
+        if (obj.Parent?.Parent?.GetComponent<ScrollView>() is { Virtual: true } view && view.Content == obj.Parent)
+        {
+            pooled = view;
+            scroll = view.Scroll;
+            ScrollIntoView(obj);
+        }
+        var button = obj.GetComponent<Button>();
+        if (button is { Enabled: true, Interactable: true } && OnTopOnceInView(button)) into.Add(obj.Path);
+        foreach (var child in obj.Children.ToArray()) CollectPressable(child, into);
+        if (pooled != null) pooled.Scroll = scroll;
     }
 
     private static bool OnTopOnceInView(Button button)

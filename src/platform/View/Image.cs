@@ -9,4 +9,6 @@ public sealed class Image : Graphic
     public bool Sliced;
     /// <summary>Catches pointer presses so that buttons under it are not clicked.</summary>
     public bool BlocksPointer;
+    /// <summary>The picture has no see-through pixel: at full alpha, over the whole canvas, nothing under it is drawn.</summary>
+    public bool Opaque;
 }

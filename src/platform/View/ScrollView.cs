@@ -15,6 +15,13 @@ public sealed class ScrollView : Component
     public float ContentHeight;
     /// <summary>Canvas pixels scrolled per wheel notch.</summary>
     public float WheelStep = 120f;
+    /// <summary>
+    /// The items of <see cref="Content"/> get their parts only while they are in view (a pool
+    /// dresses them), so a script reaches a part of an item further down by scrolling to the item.
+    /// </summary>
+    public bool Virtual;
+    /// <summary>Called at once whenever the scroll changes, so a pool can dress what came into view in the same frame.</summary>
+    public Action? Scrolled;
 
     /// <summary>How far the content is scrolled down from its top, 0..MaxScroll.</summary>
     public float Scroll
@@ -23,7 +30,10 @@ public sealed class ScrollView : Component
         set
         {
             if (Content == null) return;
-            Content.LocalY = RestY + Math.Clamp(value, 0, MaxScroll);
+            var y = RestY + Math.Clamp(value, 0, MaxScroll);
+            if (y == Content.LocalY) return;
+            Content.LocalY = y;
+            Scrolled?.Invoke();
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class AdsFixture : IDisposable
     public FakeAd Inter => Sdk.Interstitials[^1];
     public FakeAd Reward => Sdk.Rewarded[^1];
     /// <summary>A locked card, to ask for an unlock ad.</summary>
-    public InfoLevel LockedCard => LevelManager.instance!.lstLevel.First(c => c.ButtonAds != null);
+    public InfoLevel LockedCard => LevelManager.instance!.lstLevel.First(c => c.isLocked);
 
     public void Frame(int frames = 1) => Startup.Frames(Game, frames);
 

@@ -19,8 +19,9 @@ public sealed class LevelCardTests
         Assert.Equal(0, menu.Store.GetInt("KEY_MONEY_GOLD"));
         Assert.Equal(1, menu.Store.GetInt("KEY_LEVEL3"));
         Assert.Equal((1, false), (card.iDataLevel, card.isLocked));
-        Assert.Null(card.Owner.Find("ButtonLock"));
-        Assert.Null(card.Owner.Find("ButtonAds"));
+        Assert.Null(card.ButtonLock);
+        Assert.Null(card.ButtonAds);
+        Assert.False(card.Owner.Find("ButtonLock")!.ActiveSelf || card.Owner.Find("ButtonAds")!.ActiveSelf);
         Assert.True(card.ButtonPlay!.ActiveSelf && card.BESTSTAR!.Owner.ActiveSelf && card.ButtonFAV!.Owner.ActiveSelf);
         Assert.Same(card, menu.Levels.infoLevelPlay);
         Assert.True(InfoLevel.isClickPlay);

@@ -13,20 +13,27 @@ public sealed class LevelListTests
     {
         var pictures = Enumerable.Range(0, heads).Select(i => Sprite.Get("head_test_" + i)).ToList();
         using var menu = new MenuFixture(beforeBuild: l => l.lstHead = new List<Sprite>(pictures));
-        var given = menu.Levels.lstLevel.Select(c => pictures.IndexOf(c.HEADLEVEL!.Picture!)).ToArray();
+        var given = menu.Levels.lstLevel.Select(c => pictures.IndexOf(c.sprHead!)).ToArray();
         Assert.Equal(expected, given);
+        // A card in view wears its picture; one below the view has no face to wear it on.
+        Assert.Same(menu.Card(1).sprHead, menu.Card(1).HEADLEVEL!.Picture);
+        Assert.Null(menu.Card(6).HEADLEVEL);
     }
 
     [Fact]
-    public void Cards_are_built_one_a_step_and_the_last_ends_the_loading()
+    public void The_first_screenful_comes_in_a_card_a_step_the_rest_at_once_and_the_last_ends_the_loading()
     {
-        using var menu = new MenuFixture();
+        using var menu = new MenuFixture(ContentDir.Catalogue(12));
         var cards = menu.Host.Events.Of("card").Select(e => e.GetProperty("t").GetDouble()).ToArray();
-        Assert.Equal(6, cards.Length);
-        for (var i = 1; i < cards.Length; i++) Assert.True(cards[i] > cards[i - 1], $"cards {i} and {i + 1} came in one frame");
+        Assert.Equal(12, cards.Length);
+        var screenful = menu.Levels.ScreenfulCount();
+        Assert.Equal(5, screenful);
+        for (var i = 1; i < screenful; i++) Assert.True(cards[i] > cards[i - 1], $"cards {i} and {i + 1} came in one frame");
+        Assert.True(cards[screenful] > cards[screenful - 1]);
+        Assert.All(cards[screenful..], t => Assert.Equal(cards[screenful], t));
         var done = menu.Host.Events.Of("startup").Single(e => e.GetProperty("step").ToString() == "list").GetProperty("t").GetDouble();
-        Assert.True(done > cards[^1]);
-        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, menu.Levels.lstLevel.Select(c => c.Owner.Name));
+        Assert.True(done >= cards[^1]);
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => i.ToString()), menu.Levels.lstLevel.Select(c => c.Owner.Name));
         // Stacked top-down without gaps, in catalogue order.
         var ys = menu.Levels.lstLevel.Select(c => c.Owner.LocalY).ToArray();
         for (var i = 1; i < ys.Length; i++) Assert.Equal(MenuScreen.CardHeight + MenuScreen.CardSpacing, ys[i - 1] - ys[i], 3);
@@ -41,11 +48,16 @@ public sealed class LevelListTests
         using var menu = new MenuFixture(catalogue);
         Assert.Equal(new[] { 1 }, menu.Levels.lstLevelNew);
         Assert.Equal(new[] { 2, 6 }, menu.Levels.lstLevelHot);
-        string Badges(InfoLevel c) => (c.HOT is { IsDestroyed: false } ? "H" : "") + (c.NEW is { IsDestroyed: false } ? "N" : "");
-        Assert.Equal(new[] { "N", "H", "", "", "", "H" }, menu.Levels.lstLevel.Select(Badges));
-        // A removed badge is gone from the card, not just hidden.
-        Assert.Null(menu.Card(3).Owner.Find("HOT"));
-        Assert.Null(menu.Card(3).Owner.Find("NEW"));
+        string Badges(InfoLevel c) => (c.HOT is { ActiveSelf: true } ? "H" : "") + (c.NEW is { ActiveSelf: true } ? "N" : "");
+        Assert.Equal(new[] { "N", "H", "", "", "" }, menu.Levels.lstLevel.Take(5).Select(Badges));
+        // A badge the card does not show is hidden on its face and not the card's at all.
+        Assert.Null(menu.Card(3).HOT);
+        Assert.False(menu.Card(3).Owner.Find("HOT")!.ActiveSelf);
+        Assert.False(menu.Card(3).Owner.Find("NEW")!.ActiveSelf);
+        // Card 6 starts below the view; scrolled to, a face it borrows shows its own badge only.
+        menu.Levels.ScrollToCard(menu.Card(6));
+        Assert.Equal("H", Badges(menu.Card(6)));
+        Assert.False(menu.Card(6).Owner.Find("NEW")!.ActiveSelf);
     }
 
     [Theory]
@@ -135,6 +147,9 @@ public sealed class LevelListTests
         Assert.Equal(new[] { 1, 4 }, second.Shown());
         Assert.True(second.Card(1).isFAV);
         Assert.Equal("fav_on", second.Card(1).ButtonFAV!.Picture!.Name);
+        Assert.False(second.Card(2).isFAV);
+        second.Tap("TabAll");
+        second.Frames(1);
         Assert.Equal("fav_off", second.Card(2).ButtonFAV!.Picture!.Name);
     }
 
@@ -161,7 +176,7 @@ public sealed class LevelListTests
         Assert.False(menu.Card(2).ButtonFAV!.Owner.ActiveSelf);
         Assert.Equal("200", menu.Card(2).priceLockMoney!.Text);
         Assert.Null(menu.Card(3).ButtonLock);
-        Assert.Null(menu.Card(3).Owner.Find("ButtonLock"));
+        Assert.False(menu.Card(3).Owner.Find("ButtonLock")!.ActiveSelf);
     }
 }
 

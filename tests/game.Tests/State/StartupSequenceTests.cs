@@ -69,15 +69,21 @@ public sealed class StartupSequenceTests : IDisposable
         var bar = Load.BarOn!;
 
         var samples = new List<float>();
+        var listDone = 0;
         for (var frame = 1; frame <= 40; frame++)
         {
             Startup.Frames(game, 1);
             samples.Add(bar.FillAmount);
+            if (listDone == 0 && game.Host.Events.Of("startup").Any(e => e.GetProperty("step").ToString() == "list")) listDone = frame;
         }
         // Linear from 0 towards 0.2 over 0.4 s; the tween made on the first frame moves from the second on,
         // so it reads 0.1 on the 13th frame, when the second step starts.
         Assert.Equal(0.1f, samples[12], 3);
-        Assert.Equal(0.75f, samples[^1], 3);
+        // Then towards three quarters until the list is built, and on to full.
+        Assert.InRange(listDone, 15, 39);
+        Assert.All(samples.Take(listDone), v => Assert.True(v <= 0.75f));
+        Assert.True(samples[listDone - 1] > 0.2f);
+        Assert.True(samples[^1] > samples[listDone - 1]);
         for (var i = 1; i < samples.Count; i++) Assert.True(samples[i] >= samples[i - 1], $"the bar went back at frame {i + 1}");
     }
 
