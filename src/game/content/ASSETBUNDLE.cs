@@ -23,14 +23,21 @@ public class ASSETBUNDLE : Component
     public TextLabel? txtSongName;
     /// <summary>The link speed through which a headless run sees a download (bytes a second).</summary>
     public double headlessBytesPerSecond = 1_000_000;
-    /// <summary>Seconds without a byte after which a transfer counts as failed.</summary>
+    /// <summary>Seconds without a byte after which a transfer counts as failed; also the window of the speed floor.</summary>
     public float stallSeconds = 15f;
+    /// <summary>The download screen's Cancel, shown while a song is on its way.</summary>
+    public ViewObject? ButtonCancel;
 
     private string savePathLevel = "";
+    // The level whose song the download screen is fetching (or failed to fetch); 0 when none.
+    private int idLevelDownload;
 
     protected override void Awake()
     {
         instance ??= this;
+        // A crash while a song was being stored leaves its temporary file, megabytes that nothing would ever use.
+        foreach (var name in Host.Files.RemoveStaleTemporaries())
+            Host.Debug.Log($"song cache: removed {name}, left by a write that did not finish");
     }
 
     /// <summary>The menu music: the selected level's song, when it is at hand.</summary>
@@ -82,9 +89,18 @@ public class ASSETBUNDLE : Component
         else Host.Events.Event("cache").Field("level", idLevel).Field("op", "miss").End();
 
         LoadDataGame.instance?.ShowLoadAB(idLevel);
-        ErrorNetwork?.SetActive(false);
         if (txtSongName != null)
             txtSongName.Text = idLevel <= DataManager.listLevels.Count ? DataManager.listLevels[idLevel - 1].nameLevel : "";
+        using var transfer = Transfer(idLevel);
+        while (transfer.MoveNext()) yield return transfer.Current;
+    }
+
+    // The download itself, from "LOADING: 0%" to the field or the error panel; Retry runs it again.
+    private IEnumerator<Wait> Transfer(int idLevel)
+    {
+        idLevelDownload = idLevel;
+        ErrorNetwork?.SetActive(false);
+        ButtonCancel?.SetActive(true);
         ShowProgress("LOADING: 0%", 0);
         var url = (GAMECONFIG.instance?.urlAB ?? "") + idLevel.ToString(CultureInfo.InvariantCulture);
         var startedAt = Host.Time;
@@ -114,6 +130,8 @@ public class ASSETBUNDLE : Component
         {
             Host.Events.Event("download").Field("level", idLevel).Field("op", "done")
                 .Field("bytes", download.Data!.Length).Field("ms", ms).End();
+            idLevelDownload = 0;
+            ButtonCancel?.SetActive(false);
             SPAWNNODE?.SetActive(true);
             SpawnNode.instance?.SpawnLevel(idLevel);
             Store(idLevel, download.Data);
@@ -125,6 +143,7 @@ public class ASSETBUNDLE : Component
         Host.Debug.Log($"song {idLevel}: download failed: {why}");
         Host.Events.Event("download").Field("level", idLevel).Field("op", "error").Field("why", why).Field("ms", ms).End();
         yield return Wait.ForSeconds(1.5f);
+        ButtonCancel?.SetActive(false);
         ErrorNetwork?.SetActive(true);
         if (txtDownloading != null) txtDownloading.Text = "Download Error!";
     }
@@ -132,10 +151,43 @@ public class ASSETBUNDLE : Component
     /// <summary>The error panel's Home: back to the menu and its music.</summary>
     public void ButtonHome()
     {
+        idLevelDownload = 0;
         ErrorNetwork?.SetActive(false);
         InfoLevel.isClickPlay = false;
         MusicManager.instance?.PlayMainMusic();
         LoadDataGame.instance?.ABErrorBackHome();
+    }
+
+    /// <summary>The error panel's Retry: the same song fetched again, on the download screen.</summary>
+    public void ButtonRetry()
+    {
+        if (idLevelDownload <= 0 || !(ErrorNetwork?.ActiveSelf ?? false)) return;
+        Host.Events.Event("download").Field("level", idLevelDownload).Field("op", "retry").End();
+        StartRoutine("DownloadFromServer", Transfer(idLevelDownload));
+    }
+
+    /// <summary>
+    /// Stops the song on its way and goes back to the menu; nothing of it is kept, so the next
+    /// press fetches it anew. Does what the download screen's Cancel does, from wherever it is
+    /// called (a key, say); false, doing nothing, unless the download screen is up with a song
+    /// still coming or failed. Once the song has come, the level is starting and this is too late.
+    /// </summary>
+    public bool CancelDownload()
+    {
+        if (idLevelDownload <= 0 || !(LoadDataGame.instance?.LoadAB?.ActiveSelf ?? false)) return false;
+        Host.Events.Event("download").Field("level", idLevelDownload).Field("op", "cancelled").End();
+        // Stopping the routine releases its request, which cancels a transfer still running.
+        StopRoutine("DownloadFromServer");
+        ButtonCancel?.SetActive(false);
+        ButtonHome();
+        return true;
+    }
+
+    /// <summary>The download screen's Cancel button.</summary>
+    public void ButtonCancel_Click()
+    {
+        SfxManager.instance?.SFXClick();
+        CancelDownload();
     }
 
     private string CachePath(int idLevel) => Host.Files.Join(SongSource.BundleName(idLevel));

@@ -4,7 +4,7 @@ namespace Tilefall.Game;
 
 /// <summary>
 /// The download screen (LoadAB): the song's name, a progress bar with its line of text,
-/// and the error panel with Home; and the song loader that drives it.
+/// Cancel while it comes, and the error panel with Home and Retry; and the song loader that drives it.
 /// </summary>
 public static class DownloadScreen
 {
@@ -39,14 +39,23 @@ public static class DownloadScreen
         SceneKit.Label(error, "Advice", "Check the connection and try again.", 22, 0, 32, 500, 40, Caption);
 
         var assets = main.AB.AddComponent<ASSETBUNDLE>();
-        var home = SceneKit.Button(error, "ButtonHome", "button_blue", 240, 96, 0, -70, assets.ButtonHome);
+        var cancel = SceneKit.Button(root, "ButtonCancel", "button_grey", 240, 86, 0, -240, assets.ButtonCancel_Click);
+        cancel.Owner.RequireComponent<Image>().Sliced = true;
+        SceneKit.Label(cancel.Owner, "Label", "Cancel", 34, 0, 0, 220, 60, Bright);
+        cancel.Owner.SetActive(false);
+
+        var home = SceneKit.Button(error, "ButtonHome", "button_blue", 240, 96, -130, -70, assets.ButtonHome);
         home.Owner.RequireComponent<Image>().Sliced = true;
         SceneKit.Image(home.Owner, "Icon", "icon_home", 52, 52, -58, 0);
         SceneKit.Label(home.Owner, "Label", "Home", 34, 26, 0, 120, 60, Bright);
+        var retry = SceneKit.Button(error, "ButtonRetry", "button_green", 240, 96, 130, -70, assets.ButtonRetry);
+        retry.Owner.RequireComponent<Image>().Sliced = true;
+        SceneKit.Label(retry.Owner, "Label", "Retry", 34, 0, 0, 220, 60, Bright);
         error.SetActive(false);
 
         assets.SPAWNNODE = main.SPAWNNODE;
         assets.ErrorNetwork = error;
+        assets.ButtonCancel = cancel.Owner;
         assets.txtDownloading = progress;
         assets.barDownloading = fill;
         assets.txtSongName = name;

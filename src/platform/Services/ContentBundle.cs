@@ -10,17 +10,20 @@ namespace Tilefall.Platform;
 /// </summary>
 public sealed class ContentBundle : IDisposable
 {
-    /// <summary>Larger entries are refused rather than read into memory.</summary>
-    public const long MaxEntryBytes = 256L * 1024 * 1024;
+    /// <summary>Larger entries are refused before any of them is read: no bundle may hold more than a download may bring.</summary>
+    public const long MaxEntryBytes = HttpGet.DefaultMaxBytes;
 
     private Stream? _file;
     private ZipArchive? _archive;
+    // What the archive was read from, in bytes: no stored entry can be longer.
+    private readonly long _sourceLength;
 
     private ContentBundle(string path, Stream file, ZipArchive archive)
     {
         Path = path;
         _file = file;
         _archive = archive;
+        _sourceLength = file.Length;
     }
 
     public string Path { get; }
@@ -114,11 +117,19 @@ public sealed class ContentBundle : IDisposable
             if (entry == null) return Failed($"no asset \"{assetName}\" in {Path}");
             if (entry.Length > MaxEntryBytes) return Failed($"{assetName} in {Path} is too large ({entry.Length} bytes)");
 
-            var bytes = new byte[entry.Length];
+            // The header's length is only a claim: memory grows with the bytes that really come out
+            // (a compressed entry may inflate to anything), and reading stops one byte past the claim.
+            byte[] bytes;
             using (var stream = entry.Open())
+            using (var read = new MemoryStream((int)Math.Min(entry.Length, _sourceLength)))
             {
-                stream.ReadExactly(bytes);
-                if (stream.ReadByte() != -1) return Failed($"{assetName} in {Path} is longer than its header says");
+                var chunk = new byte[81920];
+                int n;
+                while (read.Length <= entry.Length && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, entry.Length + 1 - read.Length))) > 0)
+                    read.Write(chunk, 0, n);
+                if (read.Length > entry.Length) return Failed($"{assetName} in {Path} is longer than its header says");
+                if (read.Length < entry.Length) return Failed($"{assetName} in {Path} is damaged: {read.Length} of {entry.Length} bytes");
+                bytes = read.Length == read.Capacity ? read.GetBuffer() : read.ToArray();
             }
             // The archive reader does not check stored entries against their checksum.
             var crc = Crc32.Compute(bytes);

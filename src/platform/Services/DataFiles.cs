@@ -72,6 +72,50 @@ public sealed class DataFiles
         }
     }
 
+    /// <summary>
+    /// Deletes the temporary files that writes cut short by a crash left behind
+    /// (".song_5.&lt;guid&gt;.tmp"), and returns their names. A temporary still held open by
+    /// a write (another copy of the game) is left alone. Never throws.
+    /// </summary>
+    public IReadOnlyList<string> RemoveStaleTemporaries()
+    {
+        var removed = new List<string>();
+        string[] candidates;
+        try
+        {
+            if (!Directory.Exists(Root)) return removed;
+            candidates = Directory.GetFiles(Root, ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return removed;
+        }
+        foreach (var path in candidates)
+        {
+            var name = Path.GetFileName(path);
+            if (!IsTemporaryName(name)) continue;
+            try
+            {
+                // Opened alone and deleted on close: a file some writer still holds cannot be opened so.
+                using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                removed.Add(name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return removed;
+    }
+
+    // ".<name>.<32 hex digits>.tmp", as WriteAllBytesAtomic makes them.
+    private static bool IsTemporaryName(string name)
+    {
+        if (!name.StartsWith('.') || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var stem = name[..^4];
+        var dot = stem.LastIndexOf('.');
+        return dot > 1 && stem.Length - dot - 1 == 32 && stem[(dot + 1)..].All(Uri.IsHexDigit);
+    }
+
     public void Delete(string path)
     {
         var full = Inside(path);

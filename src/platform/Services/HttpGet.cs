@@ -14,6 +14,9 @@ public sealed class HttpGet : IDisposable
     /// <summary>A transfer that receives no byte for this long has stalled.</summary>
     public static readonly TimeSpan DefaultStallTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>A body slower than this over a whole stall window has failed, however steadily its bytes come.</summary>
+    public const double DefaultMinBytesPerSecond = 4096;
+
     private const int ChunkSize = 64 * 1024;
 
     private readonly CancellationTokenSource _cts;
@@ -96,10 +99,11 @@ public sealed class HttpGet : IDisposable
     /// Starts the request. Only absolute http and https addresses are fetched; anything
     /// else ends at once as a network error. The client's timeout bounds the wait for the
     /// headers; a body that then goes <paramref name="stallTimeout"/> without a byte (the
-    /// client's timeout when not given) counts as a timeout too.
+    /// client's timeout when not given) counts as a timeout too, and so does one that brings
+    /// fewer than <paramref name="minBytesPerSecond"/> over any such stretch (0: no floor).
     /// </summary>
     public static HttpGet Start(HttpClient client, string url, CancellationToken ct = default, long maxBytes = DefaultMaxBytes,
-        TimeSpan? stallTimeout = null)
+        TimeSpan? stallTimeout = null, double minBytesPerSecond = DefaultMinBytesPerSecond)
     {
         ArgumentNullException.ThrowIfNull(client);
         var get = new HttpGet(url, CancellationTokenSource.CreateLinkedTokenSource(ct));
@@ -109,13 +113,14 @@ public sealed class HttpGet : IDisposable
             get.WorkerFinished();
             return get;
         }
-        _ = Task.Run(() => get.RunAsync(client, uri, maxBytes, stallTimeout ?? client.Timeout));
+        _ = Task.Run(() => get.RunAsync(client, uri, maxBytes, stallTimeout ?? client.Timeout, minBytesPerSecond));
         return get;
     }
 
-    private async Task RunAsync(HttpClient client, Uri uri, long maxBytes, TimeSpan idle)
+    private async Task RunAsync(HttpClient client, Uri uri, long maxBytes, TimeSpan idle, double minBytesPerSecond)
     {
         var token = _cts.Token;
+        RateFloor? floor = null;
         try
         {
             using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -136,6 +141,9 @@ public sealed class HttpGet : IDisposable
             Interlocked.Exchange(ref _length, length);
 
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            using var slow = CancellationTokenSource.CreateLinkedTokenSource(token);
+            if (minBytesPerSecond > 0 && idle > TimeSpan.Zero && idle.TotalMilliseconds < int.MaxValue)
+                floor = new RateFloor(() => Interlocked.Read(ref _received), minBytesPerSecond, idle, slow);
             var buffer = new MemoryStream(length > 0 ? (int)length : ChunkSize);
             var chunk = new byte[ChunkSize];
             while (true)
@@ -143,7 +151,7 @@ public sealed class HttpGet : IDisposable
                 int read;
                 // The client's timeout covers only the wait for the headers; a body that
                 // stops flowing would otherwise hang the download screen for ever.
-                using (var stall = CancellationTokenSource.CreateLinkedTokenSource(token))
+                using (var stall = CancellationTokenSource.CreateLinkedTokenSource(slow.Token))
                 {
                     if (idle > TimeSpan.Zero && idle.TotalMilliseconds < int.MaxValue) stall.CancelAfter(idle);
                     try
@@ -152,7 +160,9 @@ public sealed class HttpGet : IDisposable
                     }
                     catch (OperationCanceledException) when (!token.IsCancellationRequested)
                     {
-                        FailNetwork($"timed out: no data for {idle.TotalSeconds:0.#} s after {buffer.Length} bytes");
+                        FailNetwork(floor?.Why is { } why
+                            ? $"timed out: {why} after {buffer.Length} bytes"
+                            : $"timed out: no data for {idle.TotalSeconds:0.#} s after {buffer.Length} bytes");
                         return;
                     }
                 }
@@ -200,6 +210,7 @@ public sealed class HttpGet : IDisposable
         }
         finally
         {
+            floor?.Dispose();
             WorkerFinished();
         }
     }

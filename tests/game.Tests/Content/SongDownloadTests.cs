@@ -29,6 +29,7 @@ public sealed class SongDownloadTests : IClassFixture<SongServerFixture>, IDispo
         { "damaged", "damaged" },
         { "stall", "timed out" },
         { "silent", "timed out" },
+        { "trickle", "too slow" },
         { "huge", "limit" },
     };
 
@@ -37,7 +38,7 @@ public sealed class SongDownloadTests : IClassFixture<SongServerFixture>, IDispo
     public void A_failed_or_broken_download_ends_in_the_error_panel_and_stores_nothing(string how, string why)
     {
         // Only the quiet servers get a short limit: a busy test machine must not time out the others.
-        using var play = new SongPlay(2, _server.Base(how), _data, quietSeconds: how is "stall" or "silent" ? 0.5f : 5f).RunToOutcome();
+        using var play = new SongPlay(2, _server.Base(how), _data, quietSeconds: how is "stall" or "silent" or "trickle" ? 0.5f : 5f).RunToOutcome();
 
         Assert.True(play.ErrorShown, $"no error panel for '{how}'");
         Assert.Equal("Download Error!", play.Assets.txtDownloading!.Text);

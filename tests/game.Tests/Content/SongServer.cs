@@ -107,6 +107,16 @@ public sealed class SongServer : IDisposable
                 await response.Body.FlushAsync();
                 await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
                 break;
+            case "trickle":
+                // A byte every 50 ms: never quiet long enough for the stall timer, far too slow to finish.
+                response.ContentLength = body.Length;
+                for (var at = 0; at < body.Length && !ctx.RequestAborted.IsCancellationRequested; at++)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(at, 1));
+                    await response.Body.FlushAsync();
+                    await Task.Delay(50, ctx.RequestAborted).ContinueWith(_ => { });
+                }
+                break;
             case "silent":
                 await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
                 break;

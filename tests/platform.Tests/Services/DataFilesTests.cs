@@ -72,4 +72,21 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(new[] { "song_4" }, Directory.GetFileSystemEntries(_files.Root).Select(Path.GetFileName));
         Assert.True(Directory.Exists(target));
     }
+
+    [Fact]
+    public void Temporaries_a_crash_left_are_removed_but_one_still_being_written_and_other_files_are_not()
+    {
+        var files = new DataFiles(_dir.Path);
+        var guid = Guid.NewGuid().ToString("N");
+        foreach (var name in new[] { $".song_5.{guid}.tmp", $".song_12.{Guid.NewGuid():N}.tmp", "song_5", "progress.db", ".song_5.tmp", $"song_5.{guid}.tmp", ".notes.txt" })
+            File.WriteAllBytes(_dir.File(name), new byte[10]);
+        var writing = $".song_7.{Guid.NewGuid():N}.tmp";
+        using (new FileStream(_dir.File(writing), FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            var removed = files.RemoveStaleTemporaries();
+            Assert.Equal(new[] { $".song_12.", $".song_5." }, removed.Select(n => n[..(n.IndexOf('.', 1) + 1)]).Order(StringComparer.Ordinal));
+        }
+        Assert.Equal(new[] { ".notes.txt", ".song_5.tmp", writing, "progress.db", "song_5", $"song_5.{guid}.tmp" }.Order(StringComparer.Ordinal), _dir.Names());
+        Assert.Empty(new DataFiles(_dir.File("not-made-yet")).RemoveStaleTemporaries());
+    }
 }

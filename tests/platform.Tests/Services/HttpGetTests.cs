@@ -140,6 +140,25 @@ public sealed class HttpGetTests : IClassFixture<LoopbackServer>, IDisposable
         Assert.Null(get.Data);
     }
 
+    // Over a window of 0.5 s the floor of 4 KB/s asks for 2 KB: one byte every 20 ms is far below it,
+    // 4 KB every 50 ms far above it (and 1 MB then takes about 13 s, so the test stops it early).
+    [Theory]
+    [InlineData(1, 20, true)]
+    [InlineData(4096, 50, false)]
+    public void A_body_that_trickles_below_the_floor_over_a_whole_window_ends_as_too_slow(int bytes, int ms, bool fails)
+    {
+        using var get = HttpGet.Start(_client, $"{_server.BaseUrl}/trickle/{bytes}/{ms}", stallTimeout: TimeSpan.FromMilliseconds(500));
+        var clock = Stopwatch.StartNew();
+        WaitUntil(() => get.IsDone || clock.Elapsed > TimeSpan.FromSeconds(3), "the floor");
+
+        Assert.Equal(fails, get.IsDone);
+        if (!fails) return;
+        Assert.True(get.IsNetworkError);
+        Assert.Contains("too slow", get.Error);
+        Assert.True(get.BytesReceived > 0, "bytes were coming, so the stall timer alone never fired");
+        Assert.Null(get.Data);
+    }
+
     [LinuxFact]
     public void A_connect_that_never_completes_times_out()
     {

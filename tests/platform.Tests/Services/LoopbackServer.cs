@@ -65,6 +65,19 @@ public sealed class LoopbackServer : IAsyncLifetime
             await ctx.Response.Body.FlushAsync();
             await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
         });
+        // A body of 1 MB sent a few bytes at a time, steadily: the stall timer never fires.
+        app.MapGet("/trickle/{bytes:int}/{ms:int}", async (HttpContext ctx, int bytes, int ms) =>
+        {
+            const int size = 1 << 20;
+            ctx.Response.ContentLength = size;
+            var body = Body(size);
+            for (var at = 0; at < size && !ctx.RequestAborted.IsCancellationRequested; at += bytes)
+            {
+                await ctx.Response.Body.WriteAsync(body.AsMemory(at, Math.Min(bytes, size - at)));
+                await ctx.Response.Body.FlushAsync();
+                await Task.Delay(ms, ctx.RequestAborted).ContinueWith(_ => { });
+            }
+        });
         app.MapGet("/stall-headers", async ctx => await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { }));
 
         await app.StartAsync();
