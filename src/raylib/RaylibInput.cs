@@ -36,6 +36,7 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.MouseWentDown = true;
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.MouseWentUp = true;
         frame.Wheel += Raylib.GetMouseWheelMove();
+        frame.Focused = Raylib.IsWindowFocused();
         PollTouches(frame, letterbox, mouse);
         PollKeys(frame);
     }

@@ -57,6 +57,8 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         FitToMonitor();
+        // Esc is the game's back key; only the window's own close (its button, Alt+F4) ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (iconPath != null && File.Exists(iconPath)) SetIcon(iconPath);
 

@@ -145,6 +145,14 @@ public class KeySettings : Component
         Refresh();
     }
 
+    /// <summary>The slot waiting for a key gives up waiting and keeps its key (Esc).</summary>
+    public void CancelSlot()
+    {
+        if (idArmed < 0) return;
+        idArmed = -1;
+        Refresh();
+    }
+
     public void Button_Preset(int preset)
     {
         SfxManager.instance?.SFXClick();

@@ -36,6 +36,7 @@ public static class MenuScreen
         BuildTabs(menu, game);
         game.SETTING = SettingsPanel.Build(menu);
         RatePrompt.Build(menu, game);
+        QuitPrompt.Build(menu);
     }
 
     private static void BuildList(ViewObject menu, LevelManager levels)

@@ -23,6 +23,7 @@ public class SettingManager : Component
     {
         CheckVolume(ButtonSFX, txtSFX, SfxManager.instance?.isLoadSFX() ?? true);
         CheckVolume(ButtonMusic, txtMusic, MusicManager.instance?.isLoadMusic() ?? true);
+        PlaySettings.instance?.Apply();
     }
 
     public void CheckVolume(Image? image, TextLabel? txt, bool isB)

@@ -50,7 +50,8 @@ public class HitErrorLine : Component
         var spawn = SpawnNode.instance;
         var play = PlayController.instance;
         if (txtHitError == null || spawn == null || play == null) return;
-        var ended = (isEndScreen || (!spawn.isRunNode && !play.isTapGame && !(spawn.ButtonStart?.ActiveInHierarchy ?? true)))
+        var paused = PauseManager.instance?.isPaused ?? false;
+        var ended = (isEndScreen || (!spawn.isRunNode && !play.isTapGame && !paused && !(spawn.ButtonStart?.ActiveInHierarchy ?? true)))
             && play.lstHitErrors.Count > 0;
         if (txtHitError.Owner.ActiveSelf != ended) txtHitError.Owner.SetActive(ended);
         if (!ended) _shownCount = -1;

@@ -110,7 +110,7 @@ public class PlayController : Component
         for (var i = 0; i < input.TouchCount; i++)
         {
             var touch = input.GetTouch(i);
-            if (touch.Phase == TouchPhase.Began)
+            if (touch.Phase == TouchPhase.Began && !OnButton(touch.Position))
             {
                 var node = PressAt(Input.ScreenToWorld(touch.Position));
                 if (node != null) lstTouches.Add(new infoTouch(touch.FingerId, node));
@@ -126,6 +126,7 @@ public class PlayController : Component
     {
         if (input.GetMouseButtonDown(0))
         {
+            if (OnButton(input.MousePosition)) return;
             var node = PressAt(Input.ScreenToWorld(input.MousePosition));
             if (node != null) NodeTouch = node;
         }
@@ -134,6 +135,9 @@ public class PlayController : Component
             NodeTouch.TouchUpNode();
         }
     }
+
+    /// <summary>A press on a button over the field (the pause button) is the button's, not a tap on the lane under it.</summary>
+    private bool OnButton(Vector2 screen) => Host.ButtonAt(screen) != null;
 
     /// <summary>A press at a world point, whether finger, mouse or key: the tile under it is touched, empty field loses the run.</summary>
     private InfoNode? PressAt(Vector2 world)

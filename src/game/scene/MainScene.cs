@@ -26,6 +26,8 @@ public sealed class MainScene
     public readonly ViewObject CONTINUES, ENDGAME;
     /// <summary>A run's timing and the level's bests, over the end screen.</summary>
     public readonly ViewObject RESULTS;
+    /// <summary>The pause panel over a level; the settings panel visits it when opened from there.</summary>
+    public readonly ViewObject PAUSE;
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
@@ -48,6 +50,7 @@ public sealed class MainScene
         CONTINUES = SceneKit.Obj(Canvas, "CONTINUES", active: false);
         ENDGAME = SceneKit.Obj(Canvas, "ENDGAME", active: false);
         RESULTS = SceneKit.Obj(Canvas, "RESULTS", active: false);
+        PAUSE = SceneKit.Obj(Canvas, "PAUSE", active: false);
         GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU", active: false);
         CALIBRATION = SceneKit.Obj(Canvas, "CALIBRATION", active: false);
         LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
@@ -89,6 +92,9 @@ public sealed class MainScene
         LoadingScreen.Build(main);
         DownloadScreen.Build(main);
         PracticeLauncher.Build(main);
+        PauseScreen.Build(main);
+        // Last: Esc's routes name the views of every screen.
+        BackRoutes.Build(main);
         return main;
     }
 }

@@ -23,5 +23,8 @@ public sealed class Input
     public int KeyEventCount => Frame.Keys.Count;
     public KeyEvent GetKeyEvent(int index) => Frame.Keys[index];
 
+    /// <summary>False while the window is in the background (another window has the focus).</summary>
+    public bool IsFocused => Frame.Focused;
+
     public static Vector2 ScreenToWorld(Vector2 screen) => Canvas.ScreenToWorld(screen);
 }

@@ -1,0 +1,67 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// Where Esc goes, in one table, topmost first: an ad or its failure panel, the questions and
+/// panels of the menu, the download screen, then the level (pause, the continue offer's decline,
+/// the end screen's Home), and last the menu itself, which asks "Quit Tilefall?".
+/// </summary>
+public static class BackRoutes
+{
+    public static BackKey Build(MainScene main)
+    {
+        var back = main.DATA.Parent!.AddComponent<BackKey>();
+        back.BlackFade = main.BlackFade;
+        var menu = main.GAMEMENU;
+
+        if (main.HouseAd.GetComponent<HouseAdScreen>() is { btnClose: { } adClose })
+            back.Add("ad", main.HouseAd, adClose);
+        back.Add("connect-fail", main.CONNECTFAIL, Press(main.CONNECTFAIL, "ButtonClose"));
+
+        var quit = QuitPrompt.instance ?? menu.GetComponent<QuitPrompt>();
+        if (quit != null) back.Add("stay", () => quit.isOpen && menu.ActiveInHierarchy, quit.Button_Stay);
+
+        var calibration = main.CALIBRATION.GetComponentInChildren<CalibrationManager>();
+        if (calibration != null) back.Add("calibration", () => main.CALIBRATION.ActiveInHierarchy, calibration.Button_Cancel);
+
+        var setting = menu.Find("SETTING")!;
+        var keys = setting.GetComponent<KeySettings>();
+        if (keys != null) back.Add("key-slot", () => setting.ActiveInHierarchy && keys.idArmed >= 0, keys.CancelSlot);
+        back.Add("settings", setting, Press(setting, "Panel/ButtonX"));
+        var rate = menu.Find("RATE")!;
+        back.Add("rate", rate, Press(rate, "RateMove/ButtonRateLater"));
+
+        var error = main.LoadAB.Find("ErrorNetwork")!;
+        back.Add("download-error", error, Press(error, "ButtonHome"));
+
+        var levelError = main.GAMEPLAY.Find("txtLevelError")!;
+        back.Add("level-error", levelError, Press(levelError, "ButtonHome"));
+        var pause = main.GAMEPLAY.GetComponent<PauseManager>();
+        if (pause != null)
+        {
+            back.Add("resume", () => pause.isPaused && !pause.isCounting && main.PAUSE.ActiveInHierarchy, pause.Button_Resume);
+            back.Add("pause", () => pause.isCounting || pause.CanPause(), pause.Pause);
+        }
+        var decline = main.CONTINUES.Find("ButtonXContinues")!;
+        back.Add("decline", decline, decline.RequireComponent<Button>());
+        var home = Deep(main.ENDGAME, "ButtonHome")!;
+        back.Add("end-home", home, home.RequireComponent<Button>());
+
+        if (quit != null) back.Add("quit", () => menu.ActiveInHierarchy && !main.LoadOpen.ActiveInHierarchy, quit.Open);
+        return back;
+    }
+
+    private static Button Press(ViewObject root, string path) =>
+        (root.Find(path) ?? throw new InvalidOperationException($"Esc route: '{root.Path}/{path}' is not in the scene")).RequireComponent<Button>();
+
+    private static ViewObject? Deep(ViewObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name) return child;
+            if (Deep(child, name) is { } found) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,74 @@
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// The keyboard on a small panel of buttons: the arrows (and Tab) move a highlight from one
+/// button to the next, Enter or Space presses the one highlighted. It starts on the first
+/// button each time the panel opens. The highlight is a frame behind the buttons, which must share one parent.
+/// </summary>
+public class PanelKeys : Component
+{
+    public Button[] buttons = Array.Empty<Button>();
+    /// <summary>The highlight frame, a sibling of the buttons drawn before them.</summary>
+    public Image? imgFocus;
+    /// <summary>Something opened over this panel takes the keys while it is shown.</summary>
+    public ViewObject? objCover;
+    public int idFocus;
+
+    private long _lastFrame = -2;
+
+    /// <summary>The highlight frame: made under the buttons' parent before them, so it is drawn behind them.</summary>
+    public static Image Frame(ViewObject parent)
+    {
+        var frame = SceneKit.Image(parent, "Focus", "tab_on", 10, 10, color: Color.FromBytes(255, 236, 160));
+        frame.Sliced = true;
+        return frame;
+    }
+
+    public static PanelKeys Build(ViewObject parent, Image frame, params Button[] buttons)
+    {
+        var keys = parent.AddComponent<PanelKeys>();
+        keys.buttons = buttons;
+        keys.imgFocus = frame;
+        keys.Focus(0);
+        return keys;
+    }
+
+    protected override void Update()
+    {
+        // Opened again: start over on the first button.
+        if (Host.FrameCount - _lastFrame > 1) Focus(0);
+        _lastFrame = Host.FrameCount;
+        if (objCover is { ActiveInHierarchy: true } || buttons.Length == 0) return;
+        var input = Host.Input;
+        for (var i = 0; i < input.KeyEventCount; i++)
+        {
+            var e = input.GetKeyEvent(i);
+            if (!e.Down) continue;
+            switch (e.Key)
+            {
+                case Key.Up or Key.Left:
+                    Focus(idFocus - 1);
+                    break;
+                case Key.Down or Key.Right or Key.Tab:
+                    Focus(idFocus + 1);
+                    break;
+                case Key.Enter or Key.KeypadEnter or Key.Space:
+                    var button = buttons[idFocus];
+                    if (button.Interactable && button.Owner.ActiveInHierarchy) button.Click();
+                    return;
+            }
+        }
+    }
+
+    public void Focus(int index)
+    {
+        if (buttons.Length == 0) return;
+        idFocus = (index % buttons.Length + buttons.Length) % buttons.Length;
+        if (imgFocus == null) return;
+        var target = buttons[idFocus];
+        imgFocus.Owner.LocalPosition = target.Owner.LocalPosition;
+        imgFocus.Size = target.Size + new System.Numerics.Vector2(18, 18);
+    }
+}
