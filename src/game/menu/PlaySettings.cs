@@ -23,7 +23,7 @@ public class PlaySettings : Component
 
     public static PlaySettings Build(SettingsPanel.RowStack rows)
     {
-        var manager = rows.Panel.Parent!.AddComponent<PlaySettings>();
+        var manager = rows.Setting.AddComponent<PlaySettings>();
         (manager.ButtonFocusPause, manager.txtFocusPause) =
             SettingsPanel.SwitchRow(rows, "ButtonFocusPause", "icon_play", "Pause in background", manager.Button_FocusPause);
         return manager;

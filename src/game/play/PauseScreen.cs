@@ -20,7 +20,7 @@ public static class PauseScreen
         pause.ENDGAME = main.ENDGAME;
         pause.GAMEMENU = main.GAMEMENU;
         pause.SETTING = main.GAMEMENU.Find("SETTING");
-        pause.objMenuOnly = pause.SETTING?.Find("Panel/ButtonCalibrateRow");
+        pause.objMenuOnly = pause.SETTING?.Find("Panel/Rows/RowsContent/ButtonCalibrateRow");
 
         // Top left, above the lanes' playing height and clear of the star line and the score.
         var button = SceneKit.Button(main.OnGame, "ButtonPause", "button_round", 72, 72, -312, 528, pause.Button_Pause);

@@ -28,11 +28,13 @@ public class KeySettingsTests
 
         panel.Button_Slot(0);
         Assert.Equal("press a key", panel.txtSlots[0].Text);
-        // The window's own keys are not taken; the first key that may be bound is.
+        // Esc is never bound: it gives up the wait and the slot keeps its key.
         input.Next.Enqueue(Key.Escape);
-        input.Next.Enqueue(Key.K);
         game.Host.Step(1f / 60f);
-        Assert.Equal(0, panel.idArmed);
+        Assert.Equal(-1, panel.idArmed);
+        Assert.Equal("D", panel.txtSlots[0].Text);
+        panel.Button_Slot(0);
+        input.Next.Enqueue(Key.K);
         game.Host.Step(1f / 60f);
         Assert.Equal(-1, panel.idArmed);
         Assert.Equal(new[] { "K", "F", "J", "D" }, panel.txtSlots.Take(4).Select(t => t.Text));
