@@ -43,6 +43,7 @@ public static class BackRoutes
             back.Add("resume", () => pause.isPaused && !pause.isCounting && main.PAUSE.ActiveInHierarchy, pause.Button_Resume);
             back.Add("pause", () => pause.isCounting || pause.CanPause(), pause.Pause);
         }
+        back.Add("results", main.RESULTS, Press(main.RESULTS, "ButtonBack"));
         var decline = main.CONTINUES.Find("ButtonXContinues")!;
         back.Add("decline", decline, decline.RequireComponent<Button>());
         var home = Deep(main.ENDGAME, "ButtonHome")!;
