@@ -26,6 +26,13 @@ public class PlaySettings : Component
         var manager = rows.Setting.AddComponent<PlaySettings>();
         (manager.ButtonFocusPause, manager.txtFocusPause) =
             SettingsPanel.SwitchRow(rows, "ButtonFocusPause", "icon_play", "Pause in background", manager.Button_FocusPause);
+        // The longest caption of the panel: kept clear of its "On".
+        if (manager.txtFocusPause!.Owner.Parent!.Find("Caption")?.GetComponent<TextLabel>() is { } caption)
+        {
+            caption.FitWidth = true;
+            caption.Size = caption.Size with { X = 236 };
+            caption.Owner.LocalX = -82;
+        }
         return manager;
     }
 
