@@ -49,6 +49,9 @@ public class ADSMANAGER : Component
     public IAdService? sdk;
 
     private int _earnedUnlogged;
+    // Development mode raises an outcome where it is asked for, often inside the frame's input;
+    // it is handed over from the next frame on, as a real ad's is.
+    private long _codeInterFrame = -1, _codeRewardFrame = -1;
 
     protected override void Awake() => instance ??= this;
 
@@ -140,6 +143,7 @@ public class ADSMANAGER : Component
         if (isCode)
         {
             Log("show", KindInter);
+            _codeInterFrame = Host.FrameCount;
             Volatile.Write(ref isInterDone, true);
         }
         else Show_Inter();
@@ -175,6 +179,7 @@ public class ADSMANAGER : Component
         if (isCode)
         {
             Log("show", KindReward);
+            _codeRewardFrame = Host.FrameCount;
             Volatile.Write(ref isRewardDone, true);
         }
         else Show_Reward();
@@ -287,6 +292,7 @@ public class ADSMANAGER : Component
 
     public void ReturnAds_Inter()
     {
+        if (_codeInterFrame == Host.FrameCount) return;
         // Tested and cleared in one step, so a flag raised meanwhile on another thread is never lost.
         if (!Interlocked.Exchange(ref isInterDone, false)) return;
         Log("delivered", KindInter);
@@ -295,6 +301,7 @@ public class ADSMANAGER : Component
 
     public void ReturnAds_Reward()
     {
+        if (_codeRewardFrame == Host.FrameCount) return;
         if (!Interlocked.Exchange(ref isRewardDone, false)) return;
         var kind = idReward;
         if (kind is < 0 or > 3) return;
