@@ -6,16 +6,23 @@ namespace Tilefall.Game;
 /// Opens one level straight after start-up, for practice and for scripted runs: once the
 /// loading screen is gone it opens the level as a level card would, song download included.
 /// A run nobody watches (headless, no time limit) closes the program once it has ended: when
-/// the end screen shows its buttons, or when a continue offer has waited
-/// <see cref="offerPatience"/> seconds unanswered.
+/// the end screen shows its buttons, or when a screen that waits for the player (the continue
+/// offer, an ad, the connection-failed panel) has waited <see cref="offerPatience"/> seconds unanswered.
 /// </summary>
 public class PracticeLauncher : Component
 {
     public int idLevel;
     /// <summary>Close the program once the run has ended.</summary>
     public bool quitAfterRun;
-    /// <summary>Seconds an unanswered continue offer waits before a run that should close does.</summary>
+    /// <summary>Seconds an unanswered continue offer, ad or panel waits before a run that should close does.</summary>
     public float offerPatience = 10f;
+    /// <summary>Screens that wait for the player, in drawing order: an unwatched run cannot answer them.</summary>
+    public List<ViewObject> lstWaitingScreens = new();
+
+    // Since when the topmost waiting screen has been up; another one on top (an answer, or its
+    // panel closing back to the offer) starts the wait anew.
+    private double _waitingSince = -1;
+    private int _waitingTop = -1;
 
     /// <summary>Adds the launcher when the program asked for a level at launch.</summary>
     public static void Build(MainScene main)
@@ -24,6 +31,7 @@ public class PracticeLauncher : Component
         var practice = new ViewObject(main.Scene, "Practice").AddComponent<PracticeLauncher>();
         practice.idLevel = main.Options.PlayLevel;
         practice.quitAfterRun = main.Options.QuitAfterRun;
+        practice.lstWaitingScreens.AddRange(new[] { main.CONTINUES, main.HouseAd, main.CONNECTFAIL });
     }
 
     private bool _opened;
@@ -54,7 +62,13 @@ public class PracticeLauncher : Component
     {
         if (EndgameManager.instance is { isMenuShown: true }) return true;
         var offer = GamePlayManager.instance?.offerWaitingSince ?? -1;
-        return offer >= 0 && Host.Time - offer >= offerPatience - 1e-6;
+        if (offer >= 0 && Host.Time - offer >= offerPatience - 1e-6) return true;
+        var top = -1;
+        for (var i = 0; i < lstWaitingScreens.Count; i++)
+            if (lstWaitingScreens[i].ActiveInHierarchy) top = i;
+        if (top != _waitingTop) _waitingSince = top < 0 ? -1 : Host.Time;
+        _waitingTop = top;
+        return _waitingSince >= 0 && Host.Time - _waitingSince >= offerPatience - 1e-6;
     }
 
     /// <summary>
