@@ -21,6 +21,8 @@ public sealed class BenchOptions
         }
     }
 
+    public string? Text(string name) => _values.TryGetValue(name, out var text) ? text : null;
+
     public int Int(string name, int fallback)
     {
         if (!_values.TryGetValue(name, out var text)) return fallback;

@@ -12,7 +12,8 @@ public static class Program
                                  "  startup [--runs N] [--memory-runs N] [--memory-seconds S] [--level N] [--headless-level N]\n" +
                                  "                                                    launch to first frame and peak memory of the built game against the bare loop; a whole headless level\n" +
                                  "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second\n" +
-                                 "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once";
+                                 "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once\n" +
+                                 "  midi [FILE.mid] [--soundfont FILE] [--rounds N]   a MIDI file read, charted and rendered (default: a made-up 3-minute piece)";
 
     public static int Main(string[] args)
     {
@@ -43,6 +44,19 @@ public static class Program
                 case "download":
                     DownloadBenchmark.Run(new BenchOptions(args.AsSpan(1), "rounds", "seconds"));
                     return 0;
+                case "midi":
+                {
+                    var rest = args.AsSpan(1);
+                    string? file = null;
+                    if (rest.Length > 0 && !rest[0].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        file = rest[0];
+                        rest = rest[1..];
+                    }
+                    var opts = new BenchOptions(rest, "soundfont", "rounds");
+                    MidiImportBenchmark.Run(file, opts.Text("soundfont"), opts.Int("rounds", 3));
+                    return 0;
+                }
                 case "bare":
                     BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));
                     return 0;
