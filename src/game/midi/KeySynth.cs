@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using MeltySynth;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// The synthesiser taps play through in keysound mode. The game queues notes from its frame;
+/// the audio thread takes them at the start of its next block and renders them at once, so a
+/// note sounds in the first block after the frame of its press.
+/// </summary>
+public sealed class KeySynth : ILiveSound
+{
+    public const int SampleRate = 44100;
+    /// <summary>Small blocks: a note queued before a render starts within the first 32 samples of it.</summary>
+    public const int BlockSize = 32;
+    private const int MaxTimedNotes = 64;
+
+    private enum Kind
+    {
+        On,
+        Off,
+        Program,
+        AllOff,
+    }
+
+    private readonly record struct Command(Kind Kind, int Channel, int Key, int Velocity, int Frames);
+
+    private readonly Synthesizer _synth;
+    private readonly ConcurrentQueue<Command> _commands = new();
+    // Notes that end by themselves, counted down in frames; touched by the audio thread only.
+    private readonly (int Channel, int Key, int Frames)[] _timed = new (int, int, int)[MaxTimedNotes];
+    private int _timedCount;
+    private readonly float[] _left = new float[4096];
+    private readonly float[] _right = new float[4096];
+
+    public KeySynth(SoundFont font)
+    {
+        _synth = new Synthesizer(font, new SynthesizerSettings(SampleRate) { BlockSize = BlockSize, MaximumPolyphony = 32, EnableReverbAndChorus = true });
+    }
+
+    /// <param name="seconds">How long the note sounds; null holds it until <see cref="NoteOff"/>.</param>
+    public void NoteOn(int channel, int key, int velocity, double? seconds = null) =>
+        _commands.Enqueue(new Command(Kind.On, channel, key, velocity, seconds is double s ? Math.Max(1, (int)(s * SampleRate)) : 0));
+
+    public void NoteOff(int channel, int key) => _commands.Enqueue(new Command(Kind.Off, channel, key, 0, 0));
+
+    /// <summary>The instrument of <paramref name="channel"/>: a General MIDI program in bank 0.</summary>
+    public void SetProgram(int channel, int program) => _commands.Enqueue(new Command(Kind.Program, channel, program, 0, 0));
+
+    public void AllOff() => _commands.Enqueue(new Command(Kind.AllOff, 0, 0, 0, 0));
+
+    public void Render(Span<float> interleaved)
+    {
+        while (_commands.TryDequeue(out var c))
+        {
+            Apply(c);
+        }
+
+        var frames = interleaved.Length / 2;
+        for (var done = 0; done < frames;)
+        {
+            var n = Math.Min(_left.Length, frames - done);
+            _synth.Render(_left.AsSpan(0, n), _right.AsSpan(0, n));
+            var output = interleaved.Slice(done * 2, n * 2);
+            for (var i = 0; i < n; i++)
+            {
+                output[2 * i] = _left[i];
+                output[2 * i + 1] = _right[i];
+            }
+
+            done += n;
+        }
+
+        for (var i = _timedCount - 1; i >= 0; i--)
+        {
+            var t = _timed[i];
+            t.Frames -= frames;
+            if (t.Frames <= 0)
+            {
+                _synth.NoteOff(t.Channel, t.Key);
+                _timed[i] = _timed[--_timedCount];
+            }
+            else
+            {
+                _timed[i] = t;
+            }
+        }
+    }
+
+    private void Apply(Command c)
+    {
+        switch (c.Kind)
+        {
+            case Kind.On:
+                ForgetTimed(c.Channel, c.Key);
+                _synth.NoteOff(c.Channel, c.Key);
+                _synth.NoteOn(c.Channel, c.Key, c.Velocity);
+                if (c.Frames > 0 && _timedCount < MaxTimedNotes)
+                {
+                    _timed[_timedCount++] = (c.Channel, c.Key, c.Frames);
+                }
+
+                break;
+            case Kind.Off:
+                ForgetTimed(c.Channel, c.Key);
+                _synth.NoteOff(c.Channel, c.Key);
+                break;
+            case Kind.Program:
+                _synth.ProcessMidiMessage(c.Channel, 0xC0, c.Key, 0);
+                break;
+            case Kind.AllOff:
+                _timedCount = 0;
+                _synth.NoteOffAll(false);
+                break;
+        }
+    }
+
+    private void ForgetTimed(int channel, int key)
+    {
+        for (var i = _timedCount - 1; i >= 0; i--)
+        {
+            if (_timed[i].Channel == channel && _timed[i].Key == key)
+            {
+                _timed[i] = _timed[--_timedCount];
+            }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Sound made sample by sample while it plays (a synthesiser). <see cref="Render"/> runs on the
+/// audio thread, once for every block the device asks for: it must not block or allocate.
+/// </summary>
+public interface ILiveSound
+{
+    /// <param name="interleaved">Stereo frames, left then right, to fill completely.</param>
+    void Render(Span<float> interleaved);
+}
