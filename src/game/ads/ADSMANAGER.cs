@@ -45,6 +45,12 @@ public class ADSMANAGER : Component
     /// <summary>The level card that asked for an unlock ad; kept until the next unlock request.</summary>
     public InfoLevel? infoLevel;
 
+    /// <summary>
+    /// A rewarded ad is on screen. An earned reward is held until it closes: what a reward does
+    /// (the box opening, gold counting up, a level starting) is for the player to see.
+    /// </summary>
+    public bool isShowingReward;
+
     /// <summary>The ad service.</summary>
     public IAdService? sdk;
 
@@ -202,6 +208,7 @@ public class ADSMANAGER : Component
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
             Log("show", KindReward);
+            isShowingReward = true;
             rewardedAd.Show();
         }
         else ShowFail_Reward();
@@ -220,6 +227,7 @@ public class ADSMANAGER : Component
 
     public void ShowFail_Reward()
     {
+        isShowingReward = false;
         Log("show-failed", KindReward);
         CONNECTFAIL?.SetActive(true);
         if (isRequesting_Reward) return;
@@ -272,6 +280,7 @@ public class ADSMANAGER : Component
             Request_Intertitials();
             return;
         }
+        isShowingReward = false;
         if (isRequesting_Reward) return;
         isRequesting_Reward = true;
         countRequest_Reward = 0;
@@ -301,7 +310,7 @@ public class ADSMANAGER : Component
 
     public void ReturnAds_Reward()
     {
-        if (_codeRewardFrame == Host.FrameCount) return;
+        if (_codeRewardFrame == Host.FrameCount || isShowingReward) return;
         if (!Interlocked.Exchange(ref isRewardDone, false)) return;
         var kind = idReward;
         if (kind is < 0 or > 3) return;

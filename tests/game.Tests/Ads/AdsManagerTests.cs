@@ -161,7 +161,7 @@ public sealed class AdsManagerTests
     }
 
     // The service raises earned and closed on a thread of its own, in either order: the reward
-    // reaches its receiver on the main loop, once, in the first frame after the earned event.
+    // reaches its receiver on the main loop, once, in the first frame after both, the ad being gone.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -177,7 +177,7 @@ public sealed class AdsManagerTests
         Worker.Run(earnedFirst ? shown.Earned : shown.Closed);
         Assert.Empty(f.Outcomes());
         f.Frame();
-        Assert.Equal(earnedFirst ? ["gold"] : [], f.Outcomes());
+        Assert.Empty(f.Outcomes());
         Worker.Run(earnedFirst ? shown.Closed : shown.Earned);
         f.Frame();
         f.Frame(5);

@@ -31,8 +31,8 @@ public sealed class HouseAdsInGameTests
         Assert.True(screen.Owner.ActiveInHierarchy);
         Assert.True(screen.Showing!.Rewarded);
         game.Run(watched);
-        // House ads tell of the reward as the countdown ends, before the close.
-        Assert.Equal(before + gold, data.Get_Money_Gold());
+        // House ads tell of the reward as the countdown ends; it is paid once the ad is closed.
+        Assert.Equal(before, data.Get_Money_Gold());
 
         screen.btnClose!.Click();
         Assert.False(screen.Owner.ActiveInHierarchy);
