@@ -31,6 +31,11 @@ public sealed class DesktopOptions
     public int ServePort { get; private init; }
     /// <summary>The folder <c>serve</c> hands out; null for the game's own songs.</summary>
     public string? ServeDir { get; private init; }
+    /// <summary>For <c>tilefall import FILE</c>: the song file to make a level of; null otherwise.</summary>
+    public string? ImportFile { get; private init; }
+    public Tilefall.Game.Difficulty ImportDifficulty { get; private init; } = Tilefall.Game.Difficulty.Normal;
+    /// <summary>The imported level's name; null takes the file's tags, else its name.</summary>
+    public string? ImportName { get; private init; }
 
     /// <summary>
     /// Reads the command line. Options come back when the game should run; otherwise
@@ -126,9 +131,38 @@ public sealed class DesktopOptions
             port, dir,
         };
 
+        var importFile = new Argument<string>("FILE") { Description = "The song: an MP3, OGG or WAV file" };
+        var difficulty = new Option<Tilefall.Game.Difficulty>("--difficulty")
+        {
+            Description = "How many tiles: easy (at least 500 ms apart), normal (300 ms, default) or hard (180 ms)",
+            HelpName = "easy|normal|hard",
+            DefaultValueFactory = _ => Tilefall.Game.Difficulty.Normal,
+            CustomParser = r => ParseDifficulty(r.Tokens[0].Value, r),
+        };
+        var name = new Option<string?>("--name")
+        {
+            Description = "The level's name (default: the file's tags, else its name)",
+            HelpName = "TEXT",
+        };
+        var importDataDir = new Option<string>("--data-dir")
+        {
+            Description = "The data folder the level goes into (under imported/)",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DataFiles.DefaultDataDir(),
+        };
+        var importContent = new Option<string?>("--content")
+        {
+            Description = "The content folder the game runs with, so the new id follows its levels too",
+            HelpName = "DIR",
+        };
+        var import = new Command("import", "Make a level of a song file: its tiles on the onsets heard, saved in the data folder's imported/ folder")
+        {
+            importFile, difficulty, name, importDataDir, importContent,
+        };
+
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads, contentServer, serve,
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads, contentServer, serve, import,
         };
 
         foreach (var option in root.Options)
@@ -136,6 +170,7 @@ public sealed class DesktopOptions
         // Both run here, not through the library: an action of their own only marks them as commands.
         root.SetAction(_ => 0);
         serve.SetAction(_ => 0);
+        import.SetAction(_ => 0);
 
         var result = root.Parse(args);
         if (result.Errors.Count > 0) return DesktopParse.Fail(result.Errors[0].Message);
@@ -146,6 +181,21 @@ public sealed class DesktopOptions
             var served = new DesktopOptions { Serve = true, ServePort = result.GetValue(port), ServeDir = result.GetValue(dir) };
             var wrong = served.CheckServe();
             return wrong == null ? new DesktopParse(served, 0, null) : DesktopParse.Fail(wrong);
+        }
+
+        if (result.CommandResult.Command == import)
+        {
+            if (result.Action != import.Action) return Help(result);
+            var imported = new DesktopOptions
+            {
+                ImportFile = result.GetValue(importFile),
+                ImportDifficulty = result.GetValue(difficulty),
+                ImportName = result.GetValue(name),
+                DataDir = result.GetValue(importDataDir)!,
+                ContentDir = result.GetValue(importContent),
+            };
+            var bad = imported.CheckImport();
+            return bad == null ? new DesktopParse(imported, 0, null) : DesktopParse.Fail(bad);
         }
 
         var options = new DesktopOptions
@@ -193,6 +243,13 @@ public sealed class DesktopOptions
         return HouseAdMode.House;
     }
 
+    private static Tilefall.Game.Difficulty ParseDifficulty(string text, System.CommandLine.Parsing.ArgumentResult r)
+    {
+        if (Tilefall.Game.DifficultyRules.TryParse(text, out var d)) return d;
+        r.AddError($"--difficulty: '{text}' is not one of easy, normal, hard");
+        return Tilefall.Game.Difficulty.Normal;
+    }
+
     private static int ParseInt(string text, string name, System.CommandLine.Parsing.ArgumentResult r)
     {
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
@@ -212,6 +269,15 @@ public sealed class DesktopOptions
         if (PlayLevel < 0) return $"--play: level {PlayLevel} is not 0 or a level number";
         if (ContentServer != null && (!Uri.TryCreate(ContentServer, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
             return $"--content-server: '{ContentServer}' is not an http or https address";
+        return null;
+    }
+
+    private string? CheckImport()
+    {
+        if (string.IsNullOrWhiteSpace(ImportFile)) return "import: name the song file";
+        if (string.IsNullOrWhiteSpace(DataDir)) return "--data-dir: the folder name is empty";
+        if (ContentDir != null && !Directory.Exists(ContentDir)) return $"--content: folder '{ContentDir}' does not exist";
+        if (ImportName != null && ImportName.Trim().Length == 0) return "--name: the name is empty";
         return null;
     }
 

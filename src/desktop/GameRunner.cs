@@ -45,7 +45,7 @@ public sealed class GameRunner
             }
         }
 
-        var assets = new AssetStore(AssetStore.FindAssetsDir(), _options.ContentDir);
+        var assets = new AssetStore(AssetStore.FindAssetsDir(), _options.ContentDir, ImportedFolder.In(_options.DataDir).Root);
         if (_options.PlayLevel > 0 && PracticeLauncher.MissingLevel(assets, _options.PlayLevel) is { } missing)
             return Fail($"--play {_options.PlayLevel}: {missing}");
 

@@ -24,6 +24,7 @@ public static class Program
             return parse.ExitCode;
         }
         if (parse.Options.Serve) return ServeCommand.Run(parse.Options, stdout, stderr);
+        if (parse.Options.ImportFile != null) return ImportCommand.Run(parse.Options, stdout, stderr);
         return new GameRunner(parse.Options, stderr, stdout).Run();
     }
 }

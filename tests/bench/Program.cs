@@ -13,7 +13,8 @@ public static class Program
                                  "                                                    launch to first frame and peak memory of the built game against the bare loop; a whole headless level\n" +
                                  "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second\n" +
                                  "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once\n" +
-                                 "  midi [FILE.mid] [--soundfont FILE] [--rounds N]   a MIDI file read, charted and rendered (default: a made-up 3-minute piece)";
+                                 "  midi [FILE.mid] [--soundfont FILE] [--rounds N]   a MIDI file read, charted and rendered (default: a made-up 3-minute piece)\n" +
+                                 "  import FILE | --accuracy                          one song's analysis step by step with its memory; or the shipped songs' tiles against their true onsets";
 
     public static int Main(string[] args)
     {
@@ -57,6 +58,9 @@ public static class Program
                     MidiImportBenchmark.Run(file, opts.Text("soundfont"), opts.Int("rounds", 3));
                     return 0;
                 }
+                case "import":
+                    ImportBenchmark.Run(args.AsSpan(1));
+                    return 0;
                 case "bare":
                     BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));
                     return 0;

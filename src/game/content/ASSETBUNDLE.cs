@@ -51,6 +51,14 @@ public class ASSETBUNDLE : Component
             music?.PlayMainMusic();
             return;
         }
+        if (HasLocalSong(selected))
+        {
+            var local = SongSource.Local(Host, selected, out _);
+            if (local == null) return;
+            music?.LoadMusic(local);
+            music?.PlayMainMusic();
+            return;
+        }
         savePathLevel = CachePath(selected);
         if (!Host.Files.Exists(savePathLevel)) return;
         var clip = OpenCached(selected, savePathLevel);
@@ -61,6 +69,15 @@ public class ASSETBUNDLE : Component
 
     public void DownLoadLevel(int idLevel)
     {
+        if (idLevel > 1 && HasLocalSong(idLevel))
+        {
+            var local = SongSource.Local(Host, idLevel, out var why);
+            if (local == null) Host.Debug.Log($"song {idLevel}: {why}; the level plays without music");
+            else Host.Events.Event("song").Field("level", idLevel).Field("op", "local").End();
+            MusicManager.instance?.LoadMusic(local);
+            LoadDataGame.instance?.ShowLoadLocal(idLevel);
+            return;
+        }
         if (idLevel > 1)
         {
             StartRoutine("DownloadFromServer", DownloadFromServer(idLevel));
@@ -189,6 +206,8 @@ public class ASSETBUNDLE : Component
         SfxManager.instance?.SFXClick();
         CancelDownload();
     }
+
+    private bool HasLocalSong(int idLevel) => ImportedFolder.FindSong(Host.Assets, idLevel) != null;
 
     private string CachePath(int idLevel) => Host.Files.Join(SongSource.BundleName(idLevel));
 

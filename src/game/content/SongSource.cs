@@ -27,6 +27,29 @@ public static class SongSource
         return song;
     }
 
+    /// <summary>
+    /// A song that lies beside the level's chart (an imported level's, or one a --content folder
+    /// brings as songs/Song_&lt;id&gt;.mp3 and the like): played from there, never downloaded.
+    /// Null with <paramref name="why"/> null when the level has none; with the reason when it will not load.
+    /// </summary>
+    public static AudioClip? Local(GameHost host, int idLevel, out string? why)
+    {
+        why = null;
+        var path = ImportedFolder.FindSong(host.Assets, idLevel);
+        if (path == null) return null;
+        try
+        {
+            var clip = host.Audio.LoadClipFile(path);
+            if (clip.Length > 0) return clip;
+            why = $"{path} holds no audio";
+        }
+        catch (Exception e)
+        {
+            why = $"{path}: cannot be loaded: {e.Message}";
+        }
+        return null;
+    }
+
     /// <summary>The song from a cache file; null and the reason when the file is not a whole song bundle.</summary>
     public static AudioClip? OpenFile(GameHost host, string path, int idLevel, out string? why)
     {

@@ -79,8 +79,10 @@ public class PracticeLauncher : Component
     public static string? MissingLevel(AssetStore assets, int idLevel)
     {
         var levels = new List<InfoDataLevel>();
-        var catalogue = assets.ReadText(DataSetup.CataloguePath);
+        var catalogue = assets.ReadBaseText(DataSetup.CataloguePath);
         if (CatalogueReader.Read(catalogue.Text, catalogue.Name, levels) != null) return null;
+        if (assets.ImportedRoot != null && new ImportedFolder(assets.ImportedRoot).Read(out _) is { } imported) ImportedFolder.Layer(levels, imported);
+        if (idLevel >= 1 && idLevel <= levels.Count && levels[idLevel - 1].isDeleted) return $"level {idLevel} was an imported level, deleted";
         return idLevel >= 1 && idLevel <= levels.Count ? null : Missing(levels.Count);
     }
 

@@ -83,12 +83,20 @@ public static class CatalogueReader
             // The chart loader divides by it.
             if (speed <= 0)
                 return $"{fileName}: {path}.speed: expected a number of seconds above 0, found {speed.ToString(CultureInfo.InvariantCulture)}";
-            read.Add(new InfoDataLevel(id, name, singer, speed, type, price, status, plusup));
+            read.Add(new InfoDataLevel(id, name, singer, speed, type, price, status, plusup)
+            {
+                isImported = Flag(entry, "imported"),
+                isDeleted = Flag(entry, "deleted"),
+            });
             i++;
         }
         into.AddRange(read);
         return null;
     }
+
+    // Optional marks of imported levels; anything but true reads as absent.
+    private static bool Flag(JsonElement entry, string member) =>
+        entry.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.True;
 
     private static int Int(JsonElement entry, string path, string member, ref string? error)
     {

@@ -94,6 +94,16 @@ public class DataManager : Component
     {
         strDataError = strDataReadError ?? CatalogueReader.Read(strData, strDataName ?? DataSetup.CataloguePath, listLevels);
         if (strDataError != null) instance?.Host.Fail(strDataError);
+        else if (instance?.Host.Assets.ImportedRoot is { } imported) LayerImported(new ImportedFolder(imported), instance.Host);
+    }
+
+    // The player's own songs come after the game's levels. A broken imported catalogue costs
+    // only those levels (the file stays as it is, for the player to mend), never the game.
+    private static void LayerImported(ImportedFolder folder, GameHost host)
+    {
+        var levels = folder.Read(out var error);
+        if (levels == null) host.Debug.Log($"imported levels left out: {error}");
+        else ImportedFolder.Layer(listLevels, levels);
     }
 
     // ----- levels -----

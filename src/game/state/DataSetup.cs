@@ -9,7 +9,7 @@ public static class DataSetup
     {
         var data = main.DATA.AddComponent<DataManager>();
         main.DATA.AddComponent<DisplayOptions>();
-        var catalogue = main.Scene.Host.Assets.ReadText(CataloguePath);
+        var catalogue = main.Scene.Host.Assets.ReadBaseText(CataloguePath);
         data.AssetData = new TextAsset(catalogue.Name, catalogue.Text, catalogue.Error);
     }
 }

@@ -11,22 +11,31 @@ public sealed class AssetStore
 
     private readonly List<string> _roots = new();
 
-    public AssetStore(string assetsDir, string? contentDir = null)
+    /// <param name="importedDir">The player's imported levels, a content folder of its own searched after
+    /// <paramref name="contentDir"/>; its catalogue is layered on the game's, never read in its place.</param>
+    public AssetStore(string assetsDir, string? contentDir = null, string? importedDir = null)
     {
         if (contentDir != null) _roots.Add(Path.GetFullPath(contentDir));
+        if (importedDir != null) _roots.Add(ImportedRoot = Path.GetFullPath(importedDir));
         _roots.Add(Path.GetFullPath(assetsDir));
     }
 
     public IReadOnlyList<string> Roots => _roots;
 
+    /// <summary>The imported levels' folder, or null when the game runs without one.</summary>
+    public string? ImportedRoot { get; }
+
     /// <summary>The full path of an asset, content folder first; null when it is nowhere.</summary>
-    public string? Resolve(string relativePath, params string[] extensions)
+    public string? Resolve(string relativePath, params string[] extensions) => Resolve(relativePath, true, extensions);
+
+    private string? Resolve(string relativePath, bool withImported, string[] extensions)
     {
         if (!IsSafeRelative(relativePath)) return null;
         var exts = extensions.Length == 0 ? new[] { "" } : extensions;
         foreach (var root in _roots)
         foreach (var ext in exts)
         {
+            if (!withImported && root == ImportedRoot) continue;
             var full = Path.GetFullPath(Path.Combine(root, relativePath + ext));
             if (full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full)) return full;
         }
@@ -37,9 +46,14 @@ public sealed class AssetStore
     /// The one way to read a text asset or resource (a resource path may omit its extension:
     /// .json, .txt). Never throws: a file that exists but cannot be read comes back with its reason.
     /// </summary>
-    public TextFile ReadText(string relativePath)
+    public TextFile ReadText(string relativePath) => ReadText(relativePath, true);
+
+    /// <summary>A text asset of the game's own folders only, the imported levels' left out (the catalogue).</summary>
+    public TextFile ReadBaseText(string relativePath) => ReadText(relativePath, false);
+
+    private TextFile ReadText(string relativePath, bool withImported)
     {
-        var path = Resolve(relativePath, TextExtensions);
+        var path = Resolve(relativePath, withImported, TextExtensions);
         if (path == null) return new TextFile(relativePath, null, null);
         try
         {

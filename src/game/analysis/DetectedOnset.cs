@@ -1,0 +1,21 @@
+namespace Tilefall.Game;
+
+/// <summary>
+/// One onset found in the song: its time in seconds, its strength (the onset function's peak)
+/// and how strongly each of the low, middle and high bands rose with it.
+/// </summary>
+public readonly record struct DetectedOnset(double Time, float Strength, int Frame, float Low, float Mid, float High)
+{
+    /// <summary>The second strongest band's rise against the strongest one's, 0 to 1: near 1 for a chord or a kick under a melody note.</summary>
+    public float SecondBand
+    {
+        get
+        {
+            float a = Low, b = Mid, c = High;
+            var top = MathF.Max(a, MathF.Max(b, c));
+            if (top <= 0) return 0;
+            var second = a + b + c - top - MathF.Min(a, MathF.Min(b, c));
+            return second / top;
+        }
+    }
+}

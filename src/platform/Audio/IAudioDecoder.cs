@@ -1,0 +1,15 @@
+namespace Tilefall.Platform;
+
+/// <summary>
+/// Decodes a whole song file in memory, with the same decoder the game plays songs through,
+/// so that times measured in the decoded samples are the times the player hears. Safe to
+/// call from a worker thread.
+/// </summary>
+public interface IAudioDecoder
+{
+    /// <summary>The file types it decodes, lower case without the dot ("mp3", "ogg", "wav").</summary>
+    IReadOnlyList<string> Formats { get; }
+
+    /// <summary>The song as one channel; null and the reason when the bytes do not decode.</summary>
+    DecodedAudio? Decode(byte[] data, string extension, out string? error);
+}
