@@ -117,23 +117,80 @@ public sealed unsafe class FontSet : IDisposable
             return font;
         }
 
+        // Blank pixels around each glyph's picture, so sampling at an edge never reaches the next one.
+        private const int Padding = 4;
+
         private static Font Rasterise(byte[] data, int size, ReadOnlySpan<int> codepoints)
         {
-            Font font;
-            var type = ".ttf\0"u8;
+            GlyphInfo* glyphs;
             fixed (byte* bytes = data)
-            fixed (byte* t = type)
             fixed (int* points = codepoints)
-                font = Raylib.LoadFontFromMemory((sbyte*)t, bytes, data.Length, size, points, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return default;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            var count = codepoints.Length;
+            // raylib's own atlas is sized from an estimate and leaves out, with only a warning, the
+            // glyphs that do not fit: with a few wide letters the last ones (the highest codepoints,
+            // a "w" or a "t") lost their pictures and were drawn as gaps. The atlas is packed here
+            // instead, row by row, and made as tall as the rows need.
+            var rowHeight = size;
+            var area = 0L;
+            var widest = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                rowHeight = Math.Max(rowHeight, image.Height);
+                widest = Math.Max(widest, image.Width);
+                area += (long)(image.Width + 2 * Padding) * (size + 2 * Padding);
+            }
+            var width = 64;
+            while (width < widest + 2 * Padding || (long)width * width < area) width *= 2;
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            var x = 0;
+            var y = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                if (x + image.Width + 2 * Padding > width)
+                {
+                    x = 0;
+                    y += rowHeight + 2 * Padding;
+                }
+                recs[i] = new Rectangle(x + Padding, y + Padding, image.Width, image.Height);
+                x += image.Width + 2 * Padding;
+            }
+            var height = y + rowHeight + 2 * Padding;
+
+            // Grey and alpha, the glyph's coverage in the alpha, as raylib's own atlases are.
+            var pixels = new byte[width * height * 2];
+            for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+            for (var i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+                var source = (byte*)image.Data;
+                var left = (int)recs[i].X;
+                var top = (int)recs[i].Y;
+                for (var row = 0; row < image.Height; row++)
+                for (var col = 0; col < image.Width; col++)
+                    pixels[((top + row) * width + left + col) * 2 + 1] = source[row * image.Width + col];
+            }
+            Texture2D texture;
+            fixed (byte* p = pixels)
+                texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
             // raylib keeps every glyph's own picture beside the atlas, for drawing text into
             // images; drawing needs only the atlas, so the copies go.
-            for (var i = 0; i < font.GlyphCount; i++)
+            for (var i = 0; i < count; i++)
             {
-                Raylib.UnloadImage(font.Glyphs[i].Image);
-                font.Glyphs[i].Image = default;
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
             }
+            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFont(font);
+                return default;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
 

@@ -39,4 +39,48 @@ public class FontAtlasTests
     }
 
     private static unsafe bool Holds(Font font, char c) => font.Glyphs[Raylib.GetGlyphIndex(font, c)].Value == c;
+
+    [WindowFact]
+    public unsafe void Labels_drawn_in_any_order_at_any_size_always_have_every_character_rasterised()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "font atlases");
+        try
+        {
+            // What the game draws: the catalogue's names and composers, counters, words of the screens.
+            var catalogue = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetStore.FindAssetsDir(), "Data", "Levels.json")));
+            var labels = new List<string> { "138", "4250", "x12", "Perfect", "Good", "Cool", "Continue?", "Home", "Replay", "+20", "Reward earned!", "Downloading: 37%" };
+            foreach (var level in catalogue.RootElement.GetProperty("Level").EnumerateArray())
+            {
+                labels.Add(level.GetProperty("name").GetString()!);
+                labels.Add(level.GetProperty("singer").GetString()!);
+            }
+            float[] sizes = { 14f, 22f, 28f, 36f, 44f, 52f, 64f, 84f, 110f, 150f, 200f, 260f };
+            for (var seed = 0; seed < 8; seed++)
+            {
+                var random = new Random(seed);
+                using var fonts = new FontSet(new AssetStore(AssetStore.FindAssetsDir()));
+                for (var i = 0; i < 60; i++)
+                {
+                    var text = labels[random.Next(labels.Count)];
+                    var size = sizes[random.Next(sizes.Length)];
+                    var bold = random.Next(2) == 0;
+                    var font = fonts.FontFor(bold, size, text);
+                    foreach (var c in text)
+                    {
+                        if (char.IsWhiteSpace(c)) continue;
+                        var index = Raylib.GetGlyphIndex(font, c);
+                        Assert.True(font.Glyphs[index].Value == c, $"'{c}' of \"{text}\" missing at {size} px (seed {seed}, label {i})");
+                        Assert.True(font.Recs[index].Width > 0 && font.Recs[index].Height > 0,
+                            $"'{c}' of \"{text}\" has no picture in the {size} px atlas (seed {seed}, label {i})");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }
