@@ -18,8 +18,13 @@ public static class ChartPlanner
         _ => 0.85f,
     };
 
-    /// <summary>Onsets weaker than this share of the strong ones (the 90th percentile) are never tiles.</summary>
-    private const float WeakestShare = 0.12f;
+    /// <summary>Onsets weaker than this share of the strongest within <see cref="LocalSeconds"/> either side are never tiles.</summary>
+    private const float WeakestShare = 0.5f;
+    private const double LocalSeconds = 2.0;
+
+    // How much an onset stands out as a note to play: its whole rise, weighted towards the
+    // high band where a tune's notes ring over the accompaniment.
+    private static float Salience(DetectedOnset o) => MathF.Sqrt(o.Strength * o.High);
     /// <summary>Duals: the second band rises at least this much of the first, on an onset in the top third.</summary>
     private const float DualBand = 0.55f;
     private const float DualStrengthRank = 0.67f;
@@ -32,17 +37,20 @@ public static class ChartPlanner
         if (onsets.Count == 0) return notes;
         var minGap = DifficultyRules.MinGap(difficulty);
 
-        var strengths = onsets.Select(o => o.Strength).OrderBy(x => x).ToArray();
-        var strong = strengths[(int)(0.9 * (strengths.Length - 1))];
-        var floor = strong * WeakestShare;
-
+        var salience = onsets.Select(Salience).ToArray();
         var candidates = new List<(double time, float score, int index)>();
+        var lo = 0;
+        var hi = 0;
+        var window = new SortedList<(float, int), int>();
         for (var i = 0; i < onsets.Count; i++)
         {
             var o = onsets[i];
-            if (o.Strength < floor) continue;
+            while (hi < onsets.Count && onsets[hi].Time <= o.Time + LocalSeconds) { window.Add((salience[hi], hi), hi); hi++; }
+            while (onsets[lo].Time < o.Time - LocalSeconds) { window.Remove((salience[lo], lo)); lo++; }
+            var local = window.Keys[^1].Item1;
+            if (salience[i] < local * WeakestShare) continue;
             var (time, place) = grid.Snap(o.Time);
-            candidates.Add((time, o.Strength * PlaceWeight(place), i));
+            candidates.Add((time, salience[i] * PlaceWeight(place), i));
         }
         if (candidates.Count == 0) return notes;
         var span = candidates.Max(c => c.time) - candidates.Min(c => c.time);

@@ -18,9 +18,9 @@ public static class OnsetDetector
     public const float LowTop = 300, MidTop = 2000;
     /// <summary>
     /// The onset function peaks a little after the sound starts (the window must fill first);
-    /// measured on songs of known onsets and taken off every time.
+    /// measured on the shipped songs, whose onsets are known (10 ms), and taken off every onset and beat.
     /// </summary>
-    public static double Latency = 0.0;
+    public const double Latency = 0.010;
 
     /// <summary>The onset strength of every frame, with the low, middle and high bands' parts.</summary>
     public static (float[] all, float[] low, float[] mid, float[] high) Strength(Spectrogram s)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tilefall.Game;
 
 /// <summary>
@@ -57,70 +55,48 @@ public sealed class Spectrogram
         var hop = Math.Max(1, (int)Math.Round(rate / (double)FramesPerSecond));
         var size = 1;
         while (size < rate * 0.046) size <<= 1;
-        var window = new double[size];
-        for (var i = 0; i < size; i++) window[i] = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / size);
+        var window = new float[size];
+        for (var i = 0; i < size; i++) window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * i / size));
 
         var (filters, bandHz) = Filterbank(size, rate);
         var bands = filters.Count;
         var frames = signal.Length / hop + 1;
         var values = new float[frames * bands];
         var rms = new float[frames];
-        var buffer = new Complex[size];
-        var magA = new double[size / 2 + 1];
-        var magB = new double[size / 2 + 1];
+        var fft = new NWaves.Transforms.RealFft(size);
+        var input = new float[size];
+        var re = new float[size];
+        var im = new float[size];
+        var mag = new float[size / 2 + 1];
 
-        // Two real frames share one complex transform: one in the real part, one in the imaginary.
-        for (var n = 0; n < frames; n += 2)
+        for (var n = 0; n < frames; n++)
         {
-            var hasB = n + 1 < frames;
-            var ra = Fill(buffer, signal, n * hop - size / 2, window, hasB ? (n + 1) * hop - size / 2 : int.MinValue, out var rb);
-            rms[n] = ra;
-            if (hasB) rms[n + 1] = rb;
-            FftSharp.FFT.Forward(buffer);
-            for (var k = 0; k <= size / 2; k++)
+            var start = n * hop - size / 2;
+            double energy = 0;
+            for (var i = 0; i < size; i++)
             {
-                var x = buffer[k];
-                var y = Complex.Conjugate(buffer[(size - k) % size]);
-                magA[k] = ((x + y) * 0.5).Magnitude;
-                magB[k] = ((x - y) * 0.5).Magnitude;
+                var j = start + i;
+                var v = j >= 0 && j < signal.Length ? signal[j] * window[i] : 0f;
+                input[i] = v;
+                energy += v * v;
             }
-            Apply(filters, magA, values, n * bands);
-            if (hasB) Apply(filters, magB, values, (n + 1) * bands);
+            rms[n] = (float)Math.Sqrt(energy / size);
+            fft.Direct(input, re, im);
+            for (var k = 0; k <= size / 2; k++) mag[k] = MathF.Sqrt(re[k] * re[k] + im[k] * im[k]);
+            Apply(filters, mag, values, n * bands);
             if (progress != null && (n & 1023) == 0) progress(n / (float)frames);
         }
         return new Spectrogram(values, frames, bands, rate / (double)hop, bandHz, rms);
     }
 
-    // Windowed samples of the frame starting at a (real part) and b (imaginary); the frames' loudness.
-    private static float Fill(Complex[] buffer, float[] signal, int a, double[] window, int b, out float rmsB)
-    {
-        double sa = 0, sb = 0;
-        for (var i = 0; i < buffer.Length; i++)
-        {
-            var ia = a + i;
-            var va = ia >= 0 && ia < signal.Length ? signal[ia] * window[i] : 0.0;
-            var vb = 0.0;
-            if (b != int.MinValue)
-            {
-                var ib = b + i;
-                vb = ib >= 0 && ib < signal.Length ? signal[ib] * window[i] : 0.0;
-            }
-            sa += va * va;
-            sb += vb * vb;
-            buffer[i] = new Complex(va, vb);
-        }
-        rmsB = (float)Math.Sqrt(sb / buffer.Length);
-        return (float)Math.Sqrt(sa / buffer.Length);
-    }
-
-    private static void Apply(List<(int from, float[] weights)> filters, double[] mag, float[] into, int offset)
+    private static void Apply(List<(int from, float[] weights)> filters, float[] mag, float[] into, int offset)
     {
         for (var f = 0; f < filters.Count; f++)
         {
             var (from, w) = filters[f];
-            double sum = 0;
+            var sum = 0f;
             for (var j = 0; j < w.Length; j++) sum += w[j] * mag[from + j];
-            into[offset + f] = (float)Math.Log10(1 + sum);
+            into[offset + f] = MathF.Log10(1 + sum);
         }
     }
 

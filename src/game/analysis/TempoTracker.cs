@@ -49,6 +49,8 @@ public static class TempoTracker
 
         var beatFrames = Dynamic(o, periodAt);
         var beats = Refine(beatFrames, frameRate);
+        // Beats sit on onset-function peaks, which come as late as the onsets' do.
+        for (var i = 0; i < beats.Length; i++) beats[i] -= OnsetDetector.Latency;
         var bpm = MainBpm(beats, frameRate, period);
         return new BeatGrid(beats, bpm);
     }
@@ -89,7 +91,7 @@ public static class TempoTracker
         var bestScore = double.NegativeInfinity;
         for (var lag = minLag; lag <= maxLag; lag++)
         {
-            var score = acf[lag] + 0.5 * At(acf, 2 * lag) + 0.25 * At(acf, 4 * lag) + 0.5 * At(acf, lag / 2.0);
+            var score = acf[lag] + 0.5 * At(acf, 2 * lag) + 0.25 * At(acf, 4 * lag);
             var bpm = frameRate * 60 / lag;
             var octaves = Math.Log2(bpm / PreferredBpm) / PreferenceOctaves;
             var weight = Math.Exp(-0.5 * octaves * octaves);
