@@ -22,6 +22,10 @@ public sealed class DesktopOptions
     public int Seed { get; private init; } = 1;
     public int PlayLevel { get; private init; }
     public bool Autoplay { get; private init; }
+    public bool Practice { get; private init; }
+    public float Rate { get; private init; } = 1f;
+    /// <summary>The section loop's A and B in seconds of the song; null without a loop.</summary>
+    public float[]? Loop { get; private init; }
     public bool ListViews { get; private init; }
     public HouseAdMode Ads { get; private init; } = HouseAdMode.House;
     /// <summary>Base address of the songs on another server, ending in "song_"; null starts the built-in server.</summary>
@@ -98,6 +102,25 @@ public sealed class DesktopOptions
             Description = "Let the game tap every tile itself",
         };
 
+        var practice = new Option<bool>("--practice")
+        {
+            Description = "With --play: practise the level (no fail, no stars, gold or ads, nothing saved)",
+        };
+        var rate = new Option<float>("--rate")
+        {
+            Description = "With --practice: playback rate, 0.5 to 1.5 in steps of 0.05 (pitch kept)",
+            HelpName = "R",
+            DefaultValueFactory = _ => 1f,
+            CustomParser = r => (float)(ParseDouble(r.Tokens[0].Value, "--rate", r) ?? 1),
+        };
+        var loop = new Option<float[]?>("--loop")
+        {
+            Description = "With --practice: loop the section from A to B seconds of the song, starting a few beats before A",
+            HelpName = "A B",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+            CustomParser = r => r.Tokens.Select(t => (float)(ParseDouble(t.Value, "--loop", r) ?? 0)).ToArray(),
+        };
         var listViews = new Option<bool>("--list-views")
         {
             Description = "When the run ends, print the paths of the buttons that could be pressed, one a line (for tap steps)",
@@ -162,7 +185,7 @@ public sealed class DesktopOptions
 
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, listViews, ads, contentServer, serve, import,
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, practice, rate, loop, listViews, ads, contentServer, serve, import,
         };
 
         foreach (var option in root.Options)
@@ -210,6 +233,9 @@ public sealed class DesktopOptions
             Seed = result.GetValue(seed),
             PlayLevel = result.GetValue(play),
             Autoplay = result.GetValue(autoplay),
+            Practice = result.GetValue(practice),
+            Rate = result.GetValue(rate),
+            Loop = result.GetValue(loop) is { Length: 2 } ab ? ab : null,
             ListViews = result.GetValue(listViews),
             Ads = result.GetValue(ads),
             ContentServer = result.GetValue(contentServer),
@@ -267,6 +293,7 @@ public sealed class DesktopOptions
         if (ScreenshotFile != null && Headless) return "--screenshot needs the window; leave out --headless";
         if (ScreenshotFile != null && string.IsNullOrWhiteSpace(ScreenshotFile)) return "--screenshot: the file name is empty";
         if (PlayLevel < 0) return $"--play: level {PlayLevel} is not 0 or a level number";
+        if (CheckPractice() is { } practice) return practice;
         if (ContentServer != null && (!Uri.TryCreate(ContentServer, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
             return $"--content-server: '{ContentServer}' is not an http or https address";
         return null;
@@ -280,6 +307,26 @@ public sealed class DesktopOptions
         if (ImportName != null && ImportName.Trim().Length == 0) return "--name: the name is empty";
         return null;
     }
+
+    private string? CheckPractice()
+    {
+        if (!Practice)
+            return Loop != null ? "--loop needs --practice" : Rate != 1f ? "--rate needs --practice" : null;
+        if (PlayLevel == 0) return "--practice needs --play N";
+        if (Tilefall.Game.PracticeMath.Rate(Rate) == null)
+            return $"--rate: {Rate.ToString(CultureInfo.InvariantCulture)} is not 0.5 to 1.5 in steps of 0.05";
+        if (Rate != 1f) return "--rate: only 1 for now; other rates are not available yet";
+        if (Loop is { } ab)
+        {
+            if (Tilefall.Game.PracticeMath.Loop(ab[0], ab[1], float.MaxValue) is not { } section || section.a != ab[0] || ab[0] < 0)
+                return $"--loop: {Figure(ab[0])} {Figure(ab[1])} is not A then B in seconds of the song, B at least {Figure(Tilefall.Game.PracticeMath.ShortestLoopSeconds)} s after A";
+            // Nobody can press Stop in a headless run, and a loop never ends by itself.
+            if (Headless && Seconds == null) return "--loop in a headless run needs --seconds: a loop never ends by itself";
+        }
+        return null;
+    }
+
+    private static string Figure(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private string? CheckServe()
     {

@@ -131,6 +131,10 @@ public sealed class GameRunner
     {
         PlayLevel = _options.PlayLevel,
         Autoplay = _options.Autoplay,
+        Practice = _options.Practice,
+        PracticeRate = _options.Rate,
+        LoopA = _options.Loop?[0] ?? -1f,
+        LoopB = _options.Loop?[1] ?? -1f,
         // Nobody watches a headless run without a time limit: it closes once its run has ended.
         QuitAfterRun = _options.Headless && _options.Seconds == null,
         Ads = _options.Ads,

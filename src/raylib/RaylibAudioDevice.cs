@@ -126,7 +126,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (clip is not RaylibClip rc) throw new ArgumentException($"clip '{clip.Name}' was not loaded by this device", nameof(clip));
         // Delays count from the frame's own time, as the game's clock does, not from the
         // moment within the frame (after decoding work) at which the call comes.
-        var voice = new RaylibVoice(this, rc, volume, FrameClock + Math.Max(0, delay));
+        // A negative delay is a start that far into the clip: the voice starts late by that much
+        // and seeks forward to where its schedule says it is.
+        var voice = new RaylibVoice(this, rc, volume, FrameClock + delay);
         _voices.Add(voice);
         // A clip due now starts at once rather than a frame late.
         voice.Update(FrameClock);

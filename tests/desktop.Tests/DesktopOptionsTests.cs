@@ -36,6 +36,15 @@ public class DesktopOptionsTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_practice_reads_its_rate_and_loop()
+    {
+        var o = DesktopOptions.Parse(new[] { "--play", "3", "--practice", "--rate", "1", "--loop", "12.5", "20", "--headless", "--seconds", "30" }).Options!;
+        Assert.True(o.Practice);
+        Assert.Equal(1f, o.Rate);
+        Assert.Equal(new[] { 12.5f, 20f }, o.Loop);
+    }
+
+    [Fact]
     public void Every_option_is_read()
     {
         var args = Expand("--data-dir {dir} --content {dir} --headless --seconds 2.5 --script {file} --events e.jsonl --seed 42 --play 3 --autoplay --ads FLAKY");
@@ -92,6 +101,17 @@ public class DesktopOptionsTests : IDisposable
     [InlineData("serve --port x", "x")]
     [InlineData("serve --dir {missing}", "does not exist")]
     [InlineData("serve --play 3", "--play")]
+    [InlineData("--practice", "--practice needs --play")]
+    [InlineData("--play 1 --rate 0.75", "--rate needs --practice")]
+    [InlineData("--play 1 --loop 3 9", "--loop needs --practice")]
+    [InlineData("--play 1 --practice --rate 0.52", "not 0.5 to 1.5 in steps of 0.05")]
+    [InlineData("--play 1 --practice --rate 1.55", "not 0.5 to 1.5")]
+    [InlineData("--play 1 --practice --rate x", "not a number")]
+    [InlineData("--play 1 --practice --loop 9 3", "is not A then B")]
+    [InlineData("--play 1 --practice --loop 3 3.5", "at least 1 s after A")]
+    [InlineData("--play 1 --practice --loop -2 5", "is not A then B")]
+    [InlineData("--play 1 --practice --loop 3", "--loop")]
+    [InlineData("--play 1 --practice --loop 3 9 --headless", "needs --seconds")]
     // Asking for help does not hide a bad option next to it.
     [InlineData("--help --bogus", "--bogus")]
     [InlineData("--bogus --help", "--bogus")]

@@ -90,6 +90,20 @@ public class MusicManager : Component
         Host.Events.Event("music").Field("op", "play").Field("clip", aSource.Clip?.Name).Field("delay", timeDelay).End();
     }
 
+    /// <summary>The level's song from <paramref name="position"/> seconds in, at once: a practice loop's jump.</summary>
+    public void PlayMusicFrom(float position)
+    {
+        if (!isOn || aSource == null) return;
+        Tweens.Kill(aSource, true);
+        aSource.Stop();
+        aSource.Volume = 1;
+        // Past its end a clip would start over from its beginning.
+        var length = aSource.Clip?.Length ?? 0f;
+        if (length > 0 && position >= length) return;
+        aSource.PlayFrom(position);
+        Host.Events.Event("music").Field("op", "play-from").Field("clip", aSource.Clip?.Name).Field("at", position).End();
+    }
+
     public void LoseMusic()
     {
         aSource?.Pause();

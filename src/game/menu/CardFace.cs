@@ -19,6 +19,7 @@ public class CardFace : Component
     public ViewObject? ButtonLock;
     public ViewObject? ButtonAds;
     public ViewObject? ButtonPlay;
+    public ViewObject? ButtonPractice;
     public ViewObject? HOT;
     public ViewObject? NEW;
     public Sprite? sprFavOn;
@@ -31,6 +32,7 @@ public class CardFace : Component
     public InfoLevel? card;
 
     public void Button_Play_Click() => card?.Button_Play_Click();
+    public void Button_Practice_Click() => card?.Button_Practice_Click();
     public void Button_Ads_Click() => card?.Button_Ads_Click();
     public void Button_LockClick() => card?.Button_LockClick();
     public void ButtonFAV_Click() => card?.ButtonFAV_Click();

@@ -39,17 +39,24 @@ public static class CardTemplate
 
         face.BESTSTAR = SceneKit.Image(card, "BESTSTAR", "stars_0", 138, 44, -104, -44);
 
-        var fav = SceneKit.Button(card, "ButtonFAV", "fav_off", 62, 62, 28, -44, face.ButtonFAV_Click);
+        var fav = SceneKit.Button(card, "ButtonFAV", "fav_off", 62, 62, -4, -44, face.ButtonFAV_Click);
         face.ButtonFAV = fav.Owner.GetComponent<Image>();
         face.sprFavOn = Sprite.Get("fav_on");
         face.sprFavOff = Sprite.Get("fav_off");
 
-        var play = SceneKit.Button(card, "ButtonPlay", "button_green", 172, 66, 212, -44, face.Button_Play_Click);
+        var play = SceneKit.Button(card, "ButtonPlay", "button_green", 148, 66, 224, -44, face.Button_Play_Click);
         play.Owner.GetComponent<Image>()!.Sliced = true;
-        SceneKit.Image(play.Owner, "Icon", "icon_play", 34, 34, -44, 0);
-        SceneKit.Label(play.Owner, "Label", "Play", 30, 18, 0, 100, 50, Color.White).Outline = Color.Black.WithAlpha(0.35f);
-        MenuScreen.Shine(play.Owner, 172, 66);
+        SceneKit.Image(play.Owner, "Icon", "icon_play", 34, 34, -38, 0);
+        SceneKit.Label(play.Owner, "Label", "Play", 30, 18, 0, 90, 50, Color.White).Outline = Color.Black.WithAlpha(0.35f);
+        MenuScreen.Shine(play.Owner, 148, 66);
         face.ButtonPlay = play.Owner;
+        // Practice is shown and hidden with Play.
+        var practice = SceneKit.Button(card, "ButtonPractice", "button_blue", 112, 66, 84, -44, face.Button_Practice_Click);
+        practice.Owner.GetComponent<Image>()!.Sliced = true;
+        var practiceLabel = SceneKit.Label(practice.Owner, "Label", "Practice", 24, 0, 0, 100, 50, Color.White);
+        practiceLabel.FitWidth = true;
+        practiceLabel.Outline = Color.Black.WithAlpha(0.35f);
+        face.ButtonPractice = practice.Owner;
 
         var locked = SceneKit.Button(card, "ButtonLock", "lock_button", 184, 66, 30, -44, face.Button_LockClick);
         locked.Owner.GetComponent<Image>()!.Sliced = true;

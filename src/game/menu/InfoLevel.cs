@@ -19,6 +19,7 @@ public class InfoLevel : Component
     public ViewObject? ButtonLock;
     public ViewObject? ButtonAds;
     public ViewObject? ButtonPlay;
+    public ViewObject? ButtonPractice;
     public ViewObject? HOT;
     public ViewObject? NEW;
     public TextLabel? priceLockMoney;
@@ -77,7 +78,7 @@ public class InfoLevel : Component
         face = null;
         HEADLEVEL = BESTSTAR = ButtonFAV = null;
         NAMESONG = SINGER = priceLockMoney = txtBest = null;
-        ButtonLock = ButtonAds = ButtonPlay = HOT = NEW = null;
+        ButtonLock = ButtonAds = ButtonPlay = ButtonPractice = HOT = NEW = null;
     }
 
     /// <summary>
@@ -97,6 +98,7 @@ public class InfoLevel : Component
         BESTSTAR = f.BESTSTAR;
         ButtonFAV = f.ButtonFAV;
         ButtonPlay = f.ButtonPlay;
+        ButtonPractice = f.ButtonPractice;
         txtBest = f.txtBest;
         if (NAMESONG != null) NAMESONG.Text = nameLevel;
         if (SINGER != null) SINGER.Text = singer;
@@ -111,6 +113,7 @@ public class InfoLevel : Component
         priceLockMoney = locked ? f.priceLockMoney : null;
         priceLockMoney?.SetNumber(price);
         ButtonPlay?.SetActive(!locked);
+        ButtonPractice?.SetActive(!locked);
         BESTSTAR?.Owner.SetActive(!locked);
         ButtonFAV?.Owner.SetActive(!locked);
         if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
@@ -147,6 +150,13 @@ public class InfoLevel : Component
         isClickPlay = true;
         SfxManager.instance?.SFXPlay();
         LevelManager.instance?.ButtonLevelClickPlay(this);
+    }
+
+    /// <summary>Opens practice's set-up for this level; its Start then begins the level as Play does.</summary>
+    public void Button_Practice_Click()
+    {
+        if (isClickPlay) return;
+        PracticePanel.instance?.Open(this);
     }
 
     public void Button_Ads_Click()

@@ -188,7 +188,9 @@ public class LevelManager : Component
     public void ReloadLevelBackHome()
     {
         DataManager.instance?.LoadMoneyMenu();
-        GameMenuManager.instance?.AudoShowRate();
+        // A return from practice is not counted towards the rating prompt; practice ends here.
+        if (PracticeManager.instance is { isPractice: true } practice) practice.Leave();
+        else GameMenuManager.instance?.AudoShowRate();
         if (infoLevelPlay == null) return;
         var stars = DataManager.instance?.GetLevel_BestStar(infoLevelPlay.idLevel) ?? 0;
         infoLevelPlay.PlayBackHome(StarPicture(stars));

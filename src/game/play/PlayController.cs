@@ -142,6 +142,8 @@ public class PlayController : Component
     /// <summary>A press at a world point, whether finger, mouse or key: the tile under it is touched, empty field loses the run.</summary>
     private InfoNode? PressAt(Vector2 world)
     {
+        // Practice's own buttons lie over the top of the field; a press there is theirs.
+        if (PracticeManager.instance?.IsOverHud(world) ?? false) return null;
         var node = Locate(world, out var hit);
         if (node != null)
         {
@@ -195,8 +197,21 @@ public class PlayController : Component
         return due ?? first;
     }
 
+    /// <summary>Lets go of every tile held, by any finger, key or the mouse: the field was dressed anew under them.</summary>
+    public void ForgetTouches()
+    {
+        lstTouches.Clear();
+        NodeTouch = null;
+    }
+
     public void TapLoseOrNotTap()
     {
+        // Practice is never lost: the miss is counted and shown, and the run goes on.
+        if (PracticeManager.instance is { isPractice: true } practice)
+        {
+            practice.Miss();
+            return;
+        }
         if (isDetectedContinues) return;
         iMisses++;
         SfxManager.instance?.SFXTouchLose();

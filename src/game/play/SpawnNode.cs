@@ -316,6 +316,44 @@ public class SpawnNode : Component
         }
     }
 
+    /// <summary>Seconds into the song at which note <paramref name="k"/> is heard (the offset moves tiles, not notes).</summary>
+    public float NoteSongTime(int k) =>
+        LevelLayout.CrossingTime(DistancePlus, LevelLayout.Pos(lstDataNotes[k].start, DistanceMinNode), DistanceUp, SpeedSong) - timeDelay;
+
+    /// <summary>Seconds into the song the scroll stands at.</summary>
+    public float ScrollSongTime => sCoundingNode / SpeedSong - timeDelay;
+
+    /// <summary>
+    /// Puts the field where it stands <paramref name="songTime"/> seconds into the song: the scroll
+    /// count there and the pool dressed anew from the first note not yet at the tap line.
+    /// The caller holds the field still meanwhile, so no tile taken off counts as missed.
+    /// </summary>
+    public void JumpTo(float songTime)
+    {
+        var scroll = (songTime + timeDelay) * SpeedSong;
+        sCoundingNode = scroll;
+        var first = 1;
+        while (first < lstDataNotes.Count
+               && LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(lstDataNotes[first].start, DistanceMinNode), DistanceUp, scroll - DistanceOffset) <= LineTapY)
+            first++;
+        foreach (var dual in lstInfoNodePool_Dubi)
+        {
+            dual.TouchUpNode();
+            dual.Owner.SetActive(false);
+        }
+        idNodeDubi = 0;
+        isMulting = false;
+        for (var j = 0; j < lstInfoNodePool.Count; j++)
+        {
+            var tile = lstInfoNodePool[j];
+            tile.TouchUpNode();
+            var k = first + j;
+            tile.Owner.SetActive(k < lstDataNotes.Count);
+            if (k < lstDataNotes.Count) PlaceNote(k, tile, scroll);
+        }
+        idNodeShowed = first + lstInfoNodePool.Count;
+    }
+
     public void ShowStartContinues()
     {
         isShowingContinues = true;

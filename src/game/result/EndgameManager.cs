@@ -119,6 +119,7 @@ public class EndgameManager : Component
         menu.SetActive(false);
         BoxReward.instance?.ResetBox_Lock();
         StarEndGame.instance?.ResetStarEndGame();
+        ResultsPage.instance?.Owner.SetActive(false);
         Owner.SetActive(false);
     }
 }

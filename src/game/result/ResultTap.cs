@@ -115,6 +115,12 @@ public class ResultTap : Component
 
     public void CheckStar()
     {
+        // Practice lights no star and so never wins: it ends where the song does.
+        if (PracticeManager.instance is { isPractice: true })
+        {
+            iCountStar++;
+            return;
+        }
         iCountStar++;
         if (iCountStar == iStarOne || iCountStar == iStarTwo) EffShakeStar();
         else if (iCountStar == iStarThree && PlayController.instance is { isDetectedContinues: false }) WinSequence();

@@ -34,6 +34,9 @@ public class ResultsPage : Component
     public ViewObject? ButtonOffset;
     public TextLabel? txtOffsetButton;
     public TextLabel? txtOffsetNote;
+    public ViewObject? ButtonBack;
+    /// <summary>After practice: Again, the practice set-up and Home, in place of Back.</summary>
+    public ViewObject? objPracticeButtons;
 
     public static readonly Color EarlyColor = Color.FromBytes(110, 180, 255);
     public static readonly Color LateColor = Color.FromBytes(255, 168, 84);
@@ -111,13 +114,27 @@ public class ResultsPage : Component
     {
         Fill();
         Owner.SetActive(true);
-        Host.Events.Event("screen").Field("results", true).End();
+        Host.Events.Event("page").Field("name", "results").Field("practice", isPractice).End();
     }
 
     public void Back_Click()
     {
         SfxManager.instance?.SFXClick();
         Owner.SetActive(false);
+    }
+
+    public void Again_Click()
+    {
+        SfxManager.instance?.SFXPlay();
+        PracticeManager.instance?.Again();
+    }
+
+    public void PracticeSettings_Click() => PracticePanel.instance?.OpenAfterRun(idLevel);
+
+    public void Home_Click()
+    {
+        SfxManager.instance?.SFXClick();
+        LoadDataGame.instance?.LoadBackMenu();
     }
 
     public void ApplyOffset_Click()
@@ -138,6 +155,8 @@ public class ResultsPage : Component
         var levels = DataManager.listLevels;
         var name = idLevel >= 1 && idLevel <= levels.Count ? levels[idLevel - 1].nameLevel : "";
         txtTitle!.Text = isPractice ? name + " (practice)" : name;
+        ButtonBack?.SetActive(!isPractice);
+        objPracticeButtons?.SetActive(isPractice);
         txtAccuracy!.Text = lstErrors.Count + iMisses == 0 ? "-" : RunTiming.Format(fAccuracy);
         txtCounts!.Text = string.Format(CultureInfo.InvariantCulture, "{0} early  ·  {1} late  ·  {2} miss{3}",
             iEarly, iLate, iMisses, iMisses == 1 ? "" : "es");

@@ -57,9 +57,12 @@ public static class ResultsScreen
         page.ButtonOffset = offset.Owner;
         page.txtOffsetNote = Line(root, "txtOffsetNote", 22, -514, Caption);
 
-        var back = SceneKit.Button(root, "ButtonBack", "button_blue", 240, 90, 0, -584, page.Back_Click);
-        back.Owner.RequireComponent<Image>().Sliced = true;
-        SceneKit.Label(back.Owner, "Label", "Back", 34, 0, 0, 200, 60, Color.White).Outline = Color.Black.WithAlpha(0.35f);
+        page.ButtonBack = PracticeScreen.Button(root, "ButtonBack", "button_blue", "Back", 0, -584, 240, 90, page.Back_Click);
+        var practice = SceneKit.Obj(root, "PracticeButtons", 0, -584, active: false);
+        PracticeScreen.Button(practice, "ButtonAgain", "button_green", "Again", -220, 0, 200, 90, page.Again_Click);
+        PracticeScreen.Button(practice, "ButtonPractice", "button_orange", "Practice", 0, 0, 200, 90, page.PracticeSettings_Click);
+        PracticeScreen.Button(practice, "ButtonHome", "button_blue", "Home", 220, 0, 200, 90, page.Home_Click);
+        page.objPracticeButtons = practice;
         root.SetActive(false);
     }
 

@@ -17,6 +17,10 @@ public sealed class GameOptions
     public IAdService? AdService;
     /// <summary>The run's seed, for services that keep random numbers of their own.</summary>
     public int Seed = 1;
+    /// <summary>With <see cref="PlayLevel"/>: practise it (no fail, nothing saved) at <see cref="PracticeRate"/>, looping <see cref="LoopA"/> to <see cref="LoopB"/> when both are set.</summary>
+    public bool Practice;
+    public float PracticeRate = 1f;
+    public float LoopA = -1f, LoopB = -1f;
     /// <summary>Base address of the songs on the content server, ending in "song_"; null keeps the built-in one.</summary>
     public string? ContentServer;
 }

@@ -28,6 +28,8 @@ public sealed class MainScene
     public readonly ViewObject RESULTS;
     /// <summary>The pause panel over a level; the settings panel visits it when opened from there.</summary>
     public readonly ViewObject PAUSE;
+    /// <summary>Practice's set-up, over the menu and the end of a run.</summary>
+    public readonly ViewObject PRACTICE;
     public readonly ViewObject LoadAB;
     public readonly ViewObject LoadOpen;
     public readonly ViewObject BlackFade;
@@ -53,6 +55,7 @@ public sealed class MainScene
         PAUSE = SceneKit.Obj(Canvas, "PAUSE", active: false);
         GAMEMENU = SceneKit.Obj(Canvas, "GAMEMENU", active: false);
         CALIBRATION = SceneKit.Obj(Canvas, "CALIBRATION", active: false);
+        PRACTICE = SceneKit.Obj(Canvas, "PRACTICE", active: false);
         LoadAB = SceneKit.Obj(Canvas, "LoadAB", active: false);
         LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
         BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
@@ -86,6 +89,7 @@ public sealed class MainScene
         ContinuePanel.Build(main);
         EndGameScreen.Build(main);
         ResultsScreen.Build(main);
+        PracticeScreen.Build(main);
         MenuScreen.Build(main);
         SaveWarningPanel.Build(main);
         CalibrationScreen.Build(main);

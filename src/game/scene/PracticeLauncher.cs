@@ -32,7 +32,15 @@ public class PracticeLauncher : Component
         practice.idLevel = main.Options.PlayLevel;
         practice.quitAfterRun = main.Options.QuitAfterRun;
         practice.lstWaitingScreens.AddRange(new[] { main.CONTINUES, main.HouseAd, main.CONNECTFAIL });
+        practice.isPractice = main.Options.Practice;
+        practice.fRate = main.Options.PracticeRate;
+        practice.fLoopA = main.Options.LoopA;
+        practice.fLoopB = main.Options.LoopB;
     }
+
+    public bool isPractice;
+    public float fRate = 1f;
+    public float fLoopA = -1f, fLoopB = -1f;
 
     private bool _opened;
 
@@ -61,6 +69,7 @@ public class PracticeLauncher : Component
     private bool RunHasEnded()
     {
         if (EndgameManager.instance is { isMenuShown: true }) return true;
+        if (PracticeManager.instance is { isPractice: true, isEnded: true }) return true;
         var offer = GamePlayManager.instance?.offerWaitingSince ?? -1;
         if (offer >= 0 && Host.Time - offer >= offerPatience - 1e-6) return true;
         var top = -1;
@@ -100,6 +109,7 @@ public class PracticeLauncher : Component
         // level flow then has the song loader fetch the song and fade to the field. That card is
         // the one refreshed when the player comes back.
         if (LevelManager.instance is { } list && idLevel <= list.lstLevel.Count) list.infoLevelPlay = list.lstLevel[idLevel - 1];
+        if (isPractice) PracticeManager.instance?.Setup(idLevel, fRate, fLoopA, fLoopB);
         MusicManager.instance?.StopMusicMain();
         LoadDataGame.instance?.GAMEPLAY?.SetActive(true);
         GamePlayManager.instance?.SETUP_GAMEPLAY(idLevel);

@@ -49,6 +49,13 @@ public sealed class AudioSource : Component
         _main = Clip == null ? null : Host.Audio.Play(Clip, _volume, Math.Max(0f, delay));
     }
 
+    /// <summary>Restarts the main clip <paramref name="position"/> seconds in, at once.</summary>
+    public void PlayFrom(float position)
+    {
+        _main?.Stop();
+        _main = Clip == null ? null : Host.Audio.Play(Clip, _volume, -Math.Max(0f, position));
+    }
+
     public void PlayOneShot(AudioClip? clip)
     {
         if (clip == null) return;

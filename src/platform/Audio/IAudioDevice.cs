@@ -13,7 +13,10 @@ public interface IAudioDevice : IDisposable
     double Clock { get; }
     AudioClip LoadClip(string name, byte[] data, string extension);
     AudioClip LoadClipFile(string path);
-    /// <summary>Starts a voice <paramref name="delay"/> seconds from now on the audio clock.</summary>
+    /// <summary>
+    /// Starts a voice <paramref name="delay"/> seconds from now on the audio clock; a negative
+    /// delay starts it at once, that many seconds into the clip.
+    /// </summary>
     IAudioVoice Play(AudioClip clip, float volume, double delay);
     /// <summary>Once per frame: feeds streams and advances the clock of a silent device.</summary>
     void Update(float deltaTime);

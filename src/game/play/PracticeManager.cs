@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using Tilefall.Platform;
+
+namespace Tilefall.Game;
+
+/// <summary>
+/// A practice run: never lost (a miss is counted and shown, the field goes on), no star lit, no
+/// gold, no ads, nothing saved; optionally a section loop from A to B that starts a few beats
+/// before A and jumps back there from B, field and song together. It ends where the song does,
+/// or at Stop, on the results page.
+/// </summary>
+public class PracticeManager : Component
+{
+    public static PracticeManager? instance;
+
+    /// <summary>Seconds after the last note (or the end of its hold) before an unlooped practice ends.</summary>
+    public const float EndWait = 1.5f;
+
+    public bool isPractice;
+    public float fRate = 1f;
+    /// <summary>The loop's marks in seconds of the song; both -1 without a loop.</summary>
+    public float fLoopA = -1f, fLoopB = -1f;
+    public int idLevel;
+    /// <summary>The run has ended and its results are up.</summary>
+    public bool isEnded;
+
+    public ViewObject? objHud;
+    public TextLabel? txtHud;
+    public ViewObject? ButtonStop;
+    /// <summary>The field's star line, which practice never fills: hidden while practising.</summary>
+    public ViewObject? objStarLine;
+
+    private bool _started;
+    private int _hudMisses = -1;
+    private bool _hudShown;
+
+    public bool isLoop => fLoopA >= 0 && fLoopB > fLoopA;
+
+    /// <summary>Practice for the next run of <paramref name="idLevel"/>, until the menu is reached again.</summary>
+    public void Setup(int idLevel, float rate, float loopA, float loopB)
+    {
+        isPractice = true;
+        isEnded = false;
+        _started = false;
+        this.idLevel = idLevel;
+        fRate = rate;
+        (fLoopA, fLoopB) = loopB > loopA && loopA >= 0 ? (loopA, loopB) : (-1f, -1f);
+        _hudMisses = -1;
+        Host.Events.Event("practice").Field("level", idLevel).Field("rate", fRate).Field("loopA", fLoopA).Field("loopB", fLoopB).End();
+    }
+
+    /// <summary>Back in the menu: the next run is an ordinary one.</summary>
+    public void Leave()
+    {
+        isPractice = false;
+        isEnded = false;
+        // Its results were the last screen up; the end screen, which hides them otherwise, never came.
+        ResultsPage.instance?.Owner.SetActive(false);
+        Host.Events.Event("practice").Field("level", idLevel).Field("off", true).End();
+    }
+
+    protected override void Update()
+    {
+        SyncHud();
+        var spawn = SpawnNode.instance;
+        if (!isPractice || isEnded || spawn == null || spawn.SpeedSong <= 0 || spawn.lstDataNotes.Count < 2) return;
+        if (!spawn.isRunNode)
+        {
+            // Laid out again (a replay): the next press of the start tile begins a new pass.
+            if (spawn.ButtonStart is { ActiveInHierarchy: true }) _started = false;
+            return;
+        }
+        if (!_started)
+        {
+            _started = true;
+            if (isLoop && LoopStart(spawn) > 0) Jump(spawn, LoopStart(spawn));
+            return;
+        }
+        var t = spawn.ScrollSongTime;
+        if (isLoop && t >= fLoopB) Jump(spawn, LoopStart(spawn));
+        else if (!isLoop && t >= LastNoteEnd(spawn) + EndWait) EndRun();
+    }
+
+    /// <summary>Where a pass of the loop starts: a few of the chart's cells before A.</summary>
+    private float LoopStart(SpawnNode spawn) =>
+        fLoopA - PracticeMath.LeadSeconds(LevelLayout.CellSize / spawn.SpeedSong);
+
+    private static float LastNoteEnd(SpawnNode spawn)
+    {
+        var last = spawn.lstDataNotes[^1];
+        var hold = Math.Max(0, LevelLayout.Pos(last.end, spawn.DistanceMinNode) - LevelLayout.Pos(last.start, spawn.DistanceMinNode));
+        return spawn.NoteSongTime(spawn.lstDataNotes.Count - 1) + hold / spawn.SpeedSong;
+    }
+
+    /// <summary>Field and song both to <paramref name="songTime"/>; before the song's start, the song waits as at a fresh start.</summary>
+    private void Jump(SpawnNode spawn, float songTime)
+    {
+        songTime = MathF.Max(songTime, -spawn.timeDelay);
+        var from = spawn.ScrollSongTime;
+        spawn.isRunNode = false;
+        spawn.JumpTo(songTime);
+        PlayController.instance?.ForgetTouches();
+        var music = MusicManager.instance;
+        if (songTime < 0) music?.PlayMusic(-songTime);
+        else music?.PlayMusicFrom(songTime);
+        spawn.isRunNode = true;
+        Host.Events.Event("loop").Field("from", from).Field("to", songTime).End();
+    }
+
+    /// <summary>A tap on empty field or a tile let through, in practice.</summary>
+    public void Miss()
+    {
+        var play = PlayController.instance;
+        if (play != null) play.iMisses++;
+        SfxManager.instance?.SFXTouchLose();
+        ResultTap.instance?.ShakeResult(Judgement.Miss);
+        Host.Events.Event("miss").Field("scrolled", SpawnNode.instance?.sCoundingNode ?? 0f).End();
+    }
+
+    public void Stop_Click()
+    {
+        if (!isPractice || isEnded) return;
+        SfxManager.instance?.SFXClick();
+        EndRun();
+    }
+
+    private void EndRun()
+    {
+        isEnded = true;
+        var spawn = SpawnNode.instance;
+        if (spawn != null) spawn.isRunNode = false;
+        var play = PlayController.instance;
+        if (play != null) play.isTapGame = false;
+        MusicManager.instance?.MusicWin();
+        Host.Events.Event("practice-end").Field("level", idLevel).End();
+        var page = ResultsPage.instance;
+        page?.TakeRun(idLevel, ResultTap.instance?.iScore ?? 0, reachedEnd: true, practice: true);
+        page?.Open();
+    }
+
+    /// <summary>The same practice again from the start tile.</summary>
+    public void Again()
+    {
+        isEnded = false;
+        _started = false;
+        ResultsPage.instance?.Owner.SetActive(false);
+        GamePlayManager.instance?.ReplayGame();
+    }
+
+    /// <summary>A press at this world point belongs to practice's own buttons over the field.</summary>
+    public bool IsOverHud(Vector2 world)
+    {
+        if (!isPractice || ButtonStop is not { ActiveInHierarchy: true } stop) return false;
+        var button = stop.GetComponent<Button>();
+        return button != null && Host.ButtonAt(Canvas.WorldToScreen(world)) == button;
+    }
+
+    private void SyncHud()
+    {
+        var shown = isPractice;
+        if (shown != _hudShown || (objHud != null && objHud.ActiveSelf != shown))
+        {
+            _hudShown = shown;
+            objHud?.SetActive(shown);
+            objStarLine?.SetActive(!shown);
+            _hudMisses = -1;
+        }
+        if (!shown || txtHud == null) return;
+        var misses = PlayController.instance?.iMisses ?? 0;
+        if (misses == _hudMisses) return;
+        _hudMisses = misses;
+        var loop = isLoop ? "  \u00B7  loop " + PracticeMath.Clock(fLoopA) + "\u2013" + PracticeMath.Clock(fLoopB) : "";
+        txtHud.Text = string.Format(CultureInfo.InvariantCulture, "Practice {0}{1}  \u00B7  {2} miss{3}",
+            PracticeMath.RateText(fRate), loop, misses, misses == 1 ? "" : "es");
+    }
+}
