@@ -32,6 +32,8 @@ public static class BackRoutes
         var rate = menu.Find("RATE")!;
         back.Add("rate", rate, Press(rate, "RateMove/ButtonRateLater"));
 
+        back.Add("practice-setup", main.PRACTICE, Press(main.PRACTICE, "ButtonCancel"));
+
         var error = main.LoadAB.Find("ErrorNetwork")!;
         back.Add("download-error", error, Press(error, "ButtonHome"));
 
@@ -43,6 +45,8 @@ public static class BackRoutes
             back.Add("resume", () => pause.isPaused && !pause.isCounting && main.PAUSE.ActiveInHierarchy, pause.Button_Resume);
             back.Add("pause", () => pause.isCounting || pause.CanPause(), pause.Pause);
         }
+        var practiceResults = main.RESULTS.Find("PracticeButtons")!;
+        back.Add("practice-home", practiceResults, Press(practiceResults, "ButtonHome"));
         back.Add("results", main.RESULTS, Press(main.RESULTS, "ButtonBack"));
         var decline = main.CONTINUES.Find("ButtonXContinues")!;
         back.Add("decline", decline, decline.RequireComponent<Button>());
