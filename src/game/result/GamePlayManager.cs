@@ -50,6 +50,8 @@ public class GamePlayManager : Component
         var spawn = SpawnNode.instance;
         var play = PlayController.instance;
         if (spawn == null || play == null || !spawn.isRunNode || !play.isTapGame || play.isDetectedContinues) return;
+        // Practice ends on its own results page, never on the end screen.
+        if (PracticeManager.instance is { isPractice: true }) return;
         if (!spawn.AllNotesPassed()) return;
         play.isTapGame = false;
         spawn.isRunNode = false;
