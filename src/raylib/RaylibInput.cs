@@ -11,12 +11,16 @@ namespace Tilefall.RaylibBackend;
 /// is left out so a click is not also a finger.
 /// Keys come from raylib's queue of presses, not from the key state once a frame, so a
 /// key pressed and released between two frames still arrives, as a press and a release.
+/// The left button is read the same way, from the window's own events where they can be had
+/// (<see cref="MouseButtonQueue"/>): one transition a frame, in order, so a click whose press
+/// and release came between two frames is a press on one frame and a release on the next.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private const int MaxTouches = 10;
 
-    private readonly RaylibWindow _window;
+    private readonly Func<Letterbox> _letterbox;
+    private readonly List<MouseButtonQueue.Transition> _buttons = new();
     private readonly int[] _ids = new int[MaxTouches];
     private readonly Vector2[] _positions = new Vector2[MaxTouches];
     private readonly int[] _previousIds = new int[MaxTouches];
@@ -25,20 +29,52 @@ public sealed class RaylibInput : IInputSource
     private int _previousCount;
     private readonly List<Key> _heldKeys = new();
 
-    public RaylibInput(RaylibWindow window) => _window = window;
+    public RaylibInput(RaylibWindow window) : this(() => window.Letterbox)
+    {
+    }
+
+    internal RaylibInput(Func<Letterbox> letterbox)
+    {
+        _letterbox = letterbox;
+        MouseButtonQueue.TryInstall();
+    }
 
     public void Poll(InputFrame frame, double gameTime)
     {
-        var letterbox = _window.Letterbox;
+        var letterbox = _letterbox();
         var mouse = Raylib.GetMousePosition();
         frame.MousePosition = letterbox.ToCanvas(mouse);
-        frame.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.MouseWentDown = true;
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.MouseWentUp = true;
+        if (MouseButtonQueue.Installed) PollButtonEvents(frame, letterbox);
+        else
+        {
+            frame.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.MouseWentDown = true;
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.MouseWentUp = true;
+        }
         frame.Wheel += Raylib.GetMouseWheelMove();
         frame.Focused = Raylib.IsWindowFocused();
         PollTouches(frame, letterbox, mouse);
         PollKeys(frame);
+    }
+
+    private void PollButtonEvents(InputFrame frame, Letterbox letterbox)
+    {
+        var before = _buttons.Count;
+        MouseButtonQueue.Drain(_buttons);
+        for (var i = _buttons.Count - 1; i >= before; i--)
+            if (_buttons[i].Button != (int)MouseButton.Left) _buttons.RemoveAt(i);
+        if (_buttons.Count == 0)
+        {
+            frame.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            return;
+        }
+        var next = _buttons[0];
+        _buttons.RemoveAt(0);
+        // Where the pointer was at that press or release, not where it is now.
+        frame.MousePosition = letterbox.ToCanvas(next.Position);
+        if (next.Down) frame.MouseWentDown = true;
+        else frame.MouseWentUp = true;
+        frame.MouseHeld = next.Down;
     }
 
     private void PollKeys(InputFrame frame)
