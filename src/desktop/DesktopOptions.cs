@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     /// <summary>The section loop's A and B in seconds of the song; null without a loop.</summary>
     public float[]? Loop { get; private init; }
     public bool ListViews { get; private init; }
+    /// <summary>The game's own trace lines ("AB", song paths, counters) also go to standard error.</summary>
+    public bool Verbose { get; private init; }
     public HouseAdMode Ads { get; private init; } = HouseAdMode.House;
     /// <summary>Base address of the songs on another server, ending in "song_"; null starts the built-in server.</summary>
     public string? ContentServer { get; private init; }
@@ -125,6 +127,10 @@ public sealed class DesktopOptions
         {
             Description = "When the run ends, print the paths of the buttons that could be pressed, one a line (for tap steps)",
         };
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Also print the game's trace lines (song requests and paths, counters) on standard error",
+        };
         var ads = new Option<HouseAdMode>("--ads")
         {
             Description = "Ads: house (our own ads, default), instant (none shown, every request done at once), fail (every load fails), flaky (seeded failures)",
@@ -185,7 +191,7 @@ public sealed class DesktopOptions
 
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, practice, rate, loop, listViews, ads, contentServer, serve, import,
+            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, practice, rate, loop, listViews, verbose, ads, contentServer, serve, import,
         };
 
         foreach (var option in root.Options)
@@ -237,6 +243,7 @@ public sealed class DesktopOptions
             Rate = result.GetValue(rate),
             Loop = result.GetValue(loop) is { Length: 2 } ab ? ab : null,
             ListViews = result.GetValue(listViews),
+            Verbose = result.GetValue(verbose),
             Ads = result.GetValue(ads),
             ContentServer = result.GetValue(contentServer),
         };

@@ -105,6 +105,7 @@ public sealed class GameRunner
             host.Events.WriteTo(events, reason => _stderr.WriteLine(
                 $"{DesktopOptions.ProgramName}: --events: cannot write '{_options.EventsFile}' any more ({reason}); playing on without the event log"));
         host.Debug.Echo = true;
+        host.Debug.Verbose = _options.Verbose;
         host.Files = new DataFiles(_options.DataDir);
         // Opened while the first screen comes up; the game first reads it a few frames later.
         host.Store = new BackgroundStore(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
@@ -172,6 +173,7 @@ public sealed class GameRunner
             foreach (var (line, shown) in early)
                 if (shown) host.Debug.Log(line);
                 else host.Debug.Detail(line);
+            host.Clipboard = RaylibWindow.SetClipboard;
             using var renderer = new RaylibRenderer(assets, host.Debug.Log);
 
             GameSetup.Install(host, GameOptions());

@@ -116,6 +116,9 @@ public sealed class GameHost : IDisposable
         set;
     }
 
+    /// <summary>Puts text on the system clipboard; null where there is none (headless runs, tests).</summary>
+    public Action<string>? Clipboard { get; set; }
+
     /// <summary>The button a pointer press at a canvas point would click, or null when none would or something covers it.</summary>
     public Button? ButtonAt(System.Numerics.Vector2 screen) => _pointer.ButtonAt(screen);
 

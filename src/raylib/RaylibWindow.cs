@@ -118,6 +118,8 @@ public sealed class RaylibWindow : IDisposable
 
     public static void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps);
 
+    public static void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
     private bool _vsync;
     private bool _cursorHidden;
 

@@ -138,6 +138,24 @@ public class ProgramRunTests : IDisposable
         Assert.StartsWith("tilefall: --events: cannot write '/dev/full' any more", line);
     }
 
+    // "AB", the song's cache path and the rating counter are the game's trace, not news for a player.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_games_trace_lines_reach_the_terminal_only_with_verbose(bool verbose)
+    {
+        var events = _temp.File($"trace{verbose}.jsonl");
+        var args = new List<string> { "--headless", "--seconds", "6", "--play", "2", "--autoplay", "--events", events, "--data-dir", _temp.File($"data{verbose}") };
+        if (verbose) args.Add("--verbose");
+        var run = DesktopProcess.Run(args.ToArray());
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var stderr = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(verbose, stderr.Contains("AB"));
+        Assert.Equal(verbose, stderr.Any(l => l.EndsWith("song_2", StringComparison.Ordinal)));
+        // The event log has them either way.
+        Assert.Contains(ReadEvents(events), e => e.GetProperty("ev").GetString() == "log" && e.GetProperty("msg").GetString() == "AB");
+    }
+
     // Without a sound card the sound library prints dozens of lines on its own; the player
     // sees one, and the event log keeps what was printed as the reason.
     [WindowFact]

@@ -42,6 +42,8 @@ public class ADSMANAGER : Component
     public int countRequest_Reward;
     /// <summary>The connection-failed panel.</summary>
     public ViewObject? CONNECTFAIL;
+    /// <summary>The last rewarded load failed (and no load has succeeded since).</summary>
+    public bool isRewardLoadFailing;
     /// <summary>The level card that asked for an unlock ad; kept until the next unlock request.</summary>
     public InfoLevel? infoLevel;
 
@@ -229,6 +231,8 @@ public class ADSMANAGER : Component
     {
         isShowingReward = false;
         Log("show-failed", KindReward);
+        // A load under way that has not failed is only slow: the connection is not to blame.
+        AdsScreens.ConnectFailText(CONNECTFAIL, notReady: !isRewardLoadFailing);
         CONNECTFAIL?.SetActive(true);
         if (isRequesting_Reward) return;
         isRequesting_Reward = true;
@@ -242,7 +246,7 @@ public class ADSMANAGER : Component
     {
         Log("loaded", iTypeAd);
         if (iTypeAd == KindInter) isRequesting_Inter = false;
-        else isRequesting_Reward = false;
+        else isRequesting_Reward = isRewardLoadFailing = false;
     }
 
     public void Event_RequestAd_Fail()
@@ -259,6 +263,7 @@ public class ADSMANAGER : Component
         }
         else
         {
+            isRewardLoadFailing = true;
             if (countRequest_Reward < maxRequestAd)
             {
                 countRequest_Reward++;

@@ -37,6 +37,20 @@ public static class AdsScreens
         ads.CONNECTFAIL = BuildConnectFail(main.CONNECTFAIL, ads);
     }
 
+    /// <summary>The panel's words: a connection that fails, or a next video still on its way.</summary>
+    public static void ConnectFailText(ViewObject? panel, bool notReady)
+    {
+        if (panel == null) return;
+        Set(panel, "Title", notReady ? "Not ready yet" : "Connection failed");
+        Set(panel, "Message", notReady ? "The next video is not ready yet." : "No video ad could be loaded.");
+        Set(panel, "Message2", notReady ? "Try again in a moment." : "Check your connection and try again.");
+    }
+
+    private static void Set(ViewObject panel, string name, string text)
+    {
+        if (panel.Find(name)?.GetComponent<TextLabel>() is { } label) label.Text = text;
+    }
+
     private static ViewObject BuildConnectFail(ViewObject panel, ADSMANAGER ads)
     {
         var back = SceneKit.Image(panel, "Dim", "white", Canvas.Width, Canvas.Height, color: Dim);

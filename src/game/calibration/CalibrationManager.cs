@@ -194,8 +194,11 @@ public class CalibrationManager : Component
     private void ShowResult()
     {
         objResult?.SetActive(true);
-        var detail = string.Format(CultureInfo.InvariantCulture, "{0} presses · median {1} · spread {2:0} ms",
-            lstErrors.Count, TimingStats.Describe(result.MedianMs), result.SpreadMs);
+        // Too few presses say nothing about timing; the way to more of them does.
+        var detail = lstErrors.Count < CalibrationMath.MinPresses
+            ? "Press a lane key, Space or the field on every click you hear"
+            : string.Format(CultureInfo.InvariantCulture, "{0} presses · median {1} · spread {2:0} ms",
+                lstErrors.Count, TimingStats.Describe(result.MedianMs), result.SpreadMs);
         if (txtResultDetail != null) txtResultDetail.Text = detail;
         if (result.Accepted)
         {

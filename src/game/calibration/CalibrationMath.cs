@@ -35,12 +35,17 @@ public static class CalibrationMath
         var spread = TimingStats.Spread(errorsMs);
         if (errorsMs.Count < MinPresses)
             return new CalibrationResult(false, currentMs, median, spread,
-                string.Format(CultureInfo.InvariantCulture, "only {0} presses counted, {1} are needed", errorsMs.Count, MinPresses));
+                TooFew(errorsMs.Count));
         if (spread > MaxSpreadMs) return new CalibrationResult(false, currentMs, median, spread, TooUneven);
         var proposed = (int)MathF.Round(currentMs - median, MidpointRounding.AwayFromZero);
         proposed = Math.Clamp(proposed, DataManager.OffsetMinMs, DataManager.OffsetMaxMs);
         return new CalibrationResult(true, proposed, median, spread, null);
     }
+
+    /// <summary>"only 1 press counted: 23 more are needed (24 in all)".</summary>
+    public static string TooFew(int presses) =>
+        string.Format(CultureInfo.InvariantCulture, "only {0} press{1} counted: {2} more {3} needed ({4} in all)",
+            presses, presses == 1 ? "" : "es", MinPresses - presses, MinPresses - presses == 1 ? "is" : "are", MinPresses);
 
     /// <summary>An offset in words: "tiles 12 ms later", "tiles 5 ms earlier", "tiles right on the beat".</summary>
     public static string Describe(int offsetMs)

@@ -89,9 +89,9 @@ public class ASSETBUNDLE : Component
 
     private IEnumerator<Wait> DownloadFromServer(int idLevel)
     {
-        Host.Debug.Log("AB");
+        Host.Debug.Detail("AB");
         savePathLevel = CachePath(idLevel);
-        Host.Debug.Log(savePathLevel);
+        Host.Debug.Detail(savePathLevel);
 
         if (Host.Files.Exists(savePathLevel))
         {

@@ -176,6 +176,8 @@ public class InfoLevel : Component
         {
             isClickPlay = false;
             SfxManager.instance?.SFXGoldNot();
+            // A refusal with gold enough (a store that cannot save) has its own message.
+            if (data != null && price - data.Get_Money_Gold() > 0) MenuNotice.instance?.NotEnoughGold(price - data.Get_Money_Gold());
             return;
         }
         SfxManager.instance?.SFXGoldDown();

@@ -34,6 +34,7 @@ public static class MenuScreen
         BuildList(menu, levels);
         BuildTopBar(main, menu, game);
         BuildTabs(menu, game);
+        MenuNotice.Build(menu, menu.Find("TopBar/ButtonAdsGold")!);
         game.SETTING = SettingsPanel.Build(menu);
         RatePrompt.Build(menu, game);
         QuitPrompt.Build(menu);

@@ -45,7 +45,7 @@ public static class NoteChart
         for (var i = 1; i + 1 < notes.Count; i++)
         {
             var gap = notes[i + 1].start - notes[i].start;
-            if (gap == 0) log?.Log(i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "==");
+            if (gap == 0) log?.Detail(i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "==");
             if (gap < minGap) minGap = gap;
         }
         for (var i = 1; i + 1 < notes.Count; i++)

@@ -17,6 +17,7 @@ public static class BackRoutes
 
         if (main.HouseAd.GetComponent<HouseAdScreen>() is { btnClose: { } adClose })
             back.Add("ad", main.HouseAd, adClose);
+        back.Add("link-failed", main.LINKFAIL, Press(main.LINKFAIL, "ButtonOK"));
         back.Add("connect-fail", main.CONNECTFAIL, Press(main.CONNECTFAIL, "ButtonClose"));
 
         var quit = QuitPrompt.instance ?? menu.GetComponent<QuitPrompt>();

@@ -35,6 +35,8 @@ public sealed class MainScene
     public readonly ViewObject BlackFade;
     /// <summary>Over everything: the ads' connection-failed panel and the house ad itself.</summary>
     public readonly ViewObject CONNECTFAIL, HouseAd;
+    /// <summary>Says that a link could not be opened, with its address to copy.</summary>
+    public readonly ViewObject LINKFAIL;
     /// <summary>Objects of the managers that have no picture of their own.</summary>
     public readonly ViewObject DATA, ADS, MUSIC, SFX, AB, SPAWNNODE;
 
@@ -60,6 +62,7 @@ public sealed class MainScene
         LoadOpen = SceneKit.Obj(Canvas, "LoadOpen");
         BlackFade = SceneKit.Obj(Canvas, "BGBlackFade");
         CONNECTFAIL = SceneKit.Obj(Canvas, "CONNECTFAIL", active: false);
+        LINKFAIL = SceneKit.Obj(Canvas, "LINKFAIL", active: false);
         HouseAd = SceneKit.Obj(Canvas, "HouseAd", active: false);
         var managers = new ViewObject(scene, "Managers");
         DATA = SceneKit.Obj(managers, "DATA", active: false);
@@ -97,6 +100,7 @@ public sealed class MainScene
         DownloadScreen.Build(main);
         PracticeLauncher.Build(main);
         PauseScreen.Build(main);
+        LinkPanel.Build(main);
         // Last: Esc's routes name the views of every screen.
         BackRoutes.Build(main);
         return main;

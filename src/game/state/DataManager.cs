@@ -175,7 +175,7 @@ public class DataManager : Component
 
     public void Set_Rate_Count(int value)
     {
-        Host.Debug.Log(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Host.Debug.Detail(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetInt(KEY_RATE_COUNT, value);
     }
 

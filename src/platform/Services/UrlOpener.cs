@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Tilefall.Platform;
@@ -13,6 +14,8 @@ public sealed class UrlOpener
     private readonly DebugLog _log;
     private readonly EventLog _events;
     private readonly List<string> _opened = new();
+    // Links that could not be opened, for the game to say so on screen; filled from the opener's thread too.
+    private readonly ConcurrentQueue<string> _failed = new();
 
     private readonly string? _program;
 
@@ -26,6 +29,18 @@ public sealed class UrlOpener
     }
 
     public bool DryRun { get; }
+
+    /// <summary>The next link that could not be opened (as it was given), oldest first; false when none is waiting.</summary>
+    public bool TakeFailure(out string url)
+    {
+        if (_failed.TryDequeue(out var taken))
+        {
+            url = taken;
+            return true;
+        }
+        url = "";
+        return false;
+    }
 
     /// <summary>Every link accepted, in order, as it was passed on.</summary>
     public IReadOnlyList<string> Opened => _opened;
@@ -48,6 +63,7 @@ public sealed class UrlOpener
         if (!IsAllowed(url, out var uri))
         {
             _log.Log("url refused: " + Printable(url));
+            _failed.Enqueue(url ?? "");
             return false;
         }
         var target = uri!.AbsoluteUri;
@@ -57,12 +73,29 @@ public sealed class UrlOpener
         try
         {
             // Started, never waited for: a browser that is slow or missing cannot hold up the game.
-            using var process = Process.Start(StartInfo(target));
-            return process != null;
+            var process = Process.Start(StartInfo(target));
+            if (process == null)
+            {
+                _failed.Enqueue(target);
+                return false;
+            }
+            // The opener finds no browser only after it started: its exit code says so.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                try
+                {
+                    if (process.ExitCode != 0) _failed.Enqueue(target);
+                }
+                catch (InvalidOperationException) { }
+                process.Dispose();
+            };
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Log($"url: no browser could be started for {target} ({e.Message})");
+            _failed.Enqueue(target);
             return false;
         }
     }

@@ -46,12 +46,15 @@ public class CalibrationTests
         Assert.Equal(40, result.OffsetMs);
     }
 
-    [Fact]
-    public void Fewer_than_24_presses_propose_nothing()
+    [Theory]
+    [InlineData(23, "only 23 presses counted: 1 more is needed (24 in all)")]
+    [InlineData(1, "only 1 press counted: 23 more are needed (24 in all)")]
+    [InlineData(0, "only 0 presses counted: 24 more are needed (24 in all)")]
+    public void Fewer_than_24_presses_propose_nothing_and_say_how_many_more_are_needed(int presses, string refusal)
     {
-        var result = CalibrationMath.Propose(0, Repeat(-10f, 23));
+        var result = CalibrationMath.Propose(0, Repeat(-10f, presses));
         Assert.False(result.Accepted);
-        Assert.Contains("only 23 presses", result.Refusal);
+        Assert.Equal(refusal, result.Refusal);
         Assert.True(CalibrationMath.Propose(0, Repeat(-10f, 24)).Accepted);
     }
 

@@ -61,4 +61,30 @@ public sealed class UrlOpenerTests
         var line = Assert.Single(_log.Lines);
         Assert.StartsWith("url: no browser could be started for https://example.com/rate", line);
     }
+
+    // Refused, not started, or started and failed (an opener that finds no browser exits non-zero):
+    // each is handed to the game to say so on screen, with the link as it was given.
+    [Theory]
+    [InlineData("refused", "javascript:alert(1)", true)]
+    [InlineData("missing", "https://example.com/rate", true)]
+    [InlineData("exits-1", "https://example.com/rate", true)]
+    [InlineData("exits-0", "https://example.com/rate", false)]
+    public void A_link_that_cannot_be_opened_is_handed_over_for_the_screen(string opener, string url, bool failed)
+    {
+        var program = opener switch
+        {
+            "missing" => Path.Combine(Path.GetTempPath(), "no-such-browser-" + Guid.NewGuid().ToString("N")),
+            "exits-1" => "false",
+            _ => "true",
+        };
+        var urls = new UrlOpener(_log, _events, dryRun: false, program: program);
+        urls.Open(url);
+        var taken = false;
+        var got = "";
+        // The exit of a started opener arrives on its own thread.
+        for (var i = 0; i < 200 && !(taken = urls.TakeFailure(out got)); i++) Thread.Sleep(10);
+        Assert.Equal(failed, taken);
+        if (failed) Assert.Equal(url.TrimEnd('/'), got.TrimEnd('/'));
+        Assert.False(urls.TakeFailure(out _));
+    }
 }
