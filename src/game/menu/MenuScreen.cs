@@ -38,6 +38,9 @@ public static class MenuScreen
         game.SETTING = SettingsPanel.Build(menu);
         RatePrompt.Build(menu, game);
         QuitPrompt.Build(menu);
+        var next = menu.AddComponent<NextLevel>();
+        next.BlackFade = main.BlackFade;
+        next.RATE = game.RATE?.Owner;
     }
 
     private static void BuildList(ViewObject menu, LevelManager levels)

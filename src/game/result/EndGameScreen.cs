@@ -72,20 +72,32 @@ public static class EndGameScreen
         var holder = SceneKit.Obj(screen, "MenuHolder", 0, MenuY);
         var menu = SceneKit.Obj(holder, "MenuEndGame", 0, -400, active: false);
         end.MenuEndGame = menu;
-        MenuButton(menu, "ButtonHome", "button_blue", "icon_home", -200, end.Home_Click);
-        MenuButton(menu, "ButtonReplay", "button_green", "icon_replay", 0, end.Replay_Click);
-        MenuButton(menu, "ButtonRate", "button_orange", "icon_rate", 200, end.Rate_Click);
+        var focus = PanelKeys.Frame(menu);
+        MenuButton(menu, "ButtonHome", "button_blue", "icon_home", "Home", -255, end.Home_Click);
+        MenuButton(menu, "ButtonReplay", "button_green", "icon_replay", "Replay", -85, end.Replay_Click);
+        end.ButtonNext = MenuButton(menu, "ButtonNext", "button_green", "icon_play", "Next", 85, end.Next_Click);
+        MenuButton(menu, "ButtonRate", "button_orange", "icon_rate", "Rate", 255, end.Rate_Click);
         ResultsEntry.Build(screen);
         // The reward box last: while it opens, its backdrop dims the whole screen, buttons included.
         end.objBoxReward = RewardBoxView.Build(main, screen);
+        // By keys the panel opens on Next, the way on.
+        var keys = PanelKeys.Build(menu, focus, Buttons(menu, "ButtonHome", "ButtonReplay", "ButtonNext", "ButtonRate"));
+        keys.idStart = 2;
+        keys.lstCovers = new[] { end.objBoxReward.Find("BackBox")!, main.RESULTS };
 
         screen.SetActive(false);
     }
 
-    private static void MenuButton(ViewObject menu, string name, string face, string icon, float x, Action onClick)
+    private static Button[] Buttons(ViewObject menu, params string[] names) =>
+        names.Select(n => menu.Find(n)!.RequireComponent<Button>()).ToArray();
+
+    // Each icon says in words what it does, under the button.
+    private static ViewObject MenuButton(ViewObject menu, string name, string face, string icon, string caption, float x, Action onClick)
     {
-        var button = SceneKit.Button(menu, name, face, 164, 104, x, 0, onClick);
+        var button = SceneKit.Button(menu, name, face, 150, 100, x, 0, onClick);
         button.Owner.RequireComponent<Image>().Sliced = true;
-        SceneKit.Image(button.Owner, "Icon", icon, 68, 68);
+        SceneKit.Image(button.Owner, "Icon", icon, 64, 64);
+        SceneKit.Label(button.Owner, "Label", caption, 26, 0, -74, 160, 36, Caption).Outline = Shadow;
+        return button.Owner;
     }
 }

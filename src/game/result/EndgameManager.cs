@@ -13,6 +13,8 @@ public class EndgameManager : Component
 
     public ViewObject? objBoxReward;
     public ViewObject? MenuEndGame;
+    /// <summary>Next: the level after this one in the list; hidden after the last.</summary>
+    public ViewObject? ButtonNext;
     public TextLabel? txtScore;
     public TextLabel? txtNameSong;
     public TextLabel? txtTopGold;
@@ -49,10 +51,12 @@ public class EndgameManager : Component
         iStarShown = iStar;
         var levels = DataManager.listLevels;
         txtNameSong!.Text = idLevelPlay >= 1 && idLevelPlay <= levels.Count ? levels[idLevelPlay - 1].nameLevel : "";
-        txtTopGold!.SetNumber(DataManager.instance?.Get_Money_Gold() ?? 0);
+        iGoldShown = DataManager.instance?.Get_Money_Gold() ?? 0;
+        txtTopGold!.SetNumber(iGoldShown);
         txtScore!.SetNumber(0);
         txtGoldPlus!.SetNumber(0);
         iGoldPlus = GoldPlus(iScore, iStar, Host.Random);
+        ButtonNext?.SetActive(NextLevel.After(idLevelPlay) != 0);
         var tap = ResultTap.instance;
         ResultsPage.instance?.TakeRun(idLevelPlay, iScore, tap != null && tap.iCountStar >= tap.iStarThree, practice: false);
         StarEndGame.instance?.ShowStar(idLevelPlay, iStar);
@@ -61,14 +65,26 @@ public class EndgameManager : Component
     public void UpScore()
     {
         SfxManager.instance?.SFXScore();
-        Tweens.NumberText(txtScore!, iScore, CountSeconds);
-        Tweens.NumberText(txtGoldPlus!, iGoldPlus, CountSeconds);
+        CountUp(txtScore!, 0, iScore);
+        CountUp(txtGoldPlus!, 0, iGoldPlus);
         var data = DataManager.instance;
         data?.SetGold_Plus(iGoldPlus);
         var gold = data?.Get_Money_Gold() ?? 0;
         Host.Events.Event("endscreen").Field("level", idLevelShown).Field("stars", iStarShown).Field("score", iScore)
             .Field("earned", iGoldPlus).Field("gold", gold).End();
-        Tweens.NumberText(txtTopGold!, gold, CountSeconds).OnComplete(ShowMenu);
+        CountUp(txtTopGold!, iGoldShown, gold).OnComplete(ShowMenu);
+        iGoldShown = gold;
+    }
+
+    /// <summary>The gold total the screen shows (or is counting to).</summary>
+    public int iGoldShown;
+
+    /// <summary>A number label counts through every value from <paramref name="from"/> to <paramref name="to"/>: no random digits on the way.</summary>
+    private Tween CountUp(TextLabel label, int from, int to)
+    {
+        Tweens.Kill(label, false);
+        label.SetNumber(from);
+        return Tweens.Float(from, to, CountSeconds, v => label.SetNumber((int)MathF.Round(v)), label);
     }
 
     private void ShowMenu()
@@ -87,12 +103,24 @@ public class EndgameManager : Component
         var data = DataManager.instance;
         data?.SetGold_Plus(100);
         SfxManager.instance?.SFXGoldUp();
-        Tweens.NumberText(txtTopGold!, data?.Get_Money_Gold() ?? 0, CountSeconds);
+        var gold = data?.Get_Money_Gold() ?? 0;
+        CountUp(txtTopGold!, iGoldShown, gold);
+        iGoldShown = gold;
     }
 
     public void Home_Click()
     {
         SfxManager.instance?.SFXClick();
+        LoadDataGame.instance?.LoadBackMenu();
+    }
+
+    /// <summary>Back to the menu, and on to the next level of the list from there.</summary>
+    public void Next_Click()
+    {
+        var next = NextLevel.After(idLevelShown);
+        if (next == 0) return;
+        SfxManager.instance?.SFXClick();
+        NextLevel.instance?.GoAfterHome(next);
         LoadDataGame.instance?.LoadBackMenu();
     }
 

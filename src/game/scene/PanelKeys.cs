@@ -14,7 +14,11 @@ public class PanelKeys : Component
     public Image? imgFocus;
     /// <summary>Something opened over this panel takes the keys while it is shown.</summary>
     public ViewObject? objCover;
+    /// <summary>More such covers (a dimmed backdrop, a page over the screen).</summary>
+    public ViewObject[] lstCovers = Array.Empty<ViewObject>();
     public int idFocus;
+    /// <summary>The button highlighted when the panel opens.</summary>
+    public int idStart;
 
     private long _lastFrame = -2;
 
@@ -38,9 +42,11 @@ public class PanelKeys : Component
     protected override void Update()
     {
         // Opened again: start over on the first button.
-        if (Host.FrameCount - _lastFrame > 1) Focus(0);
+        if (Host.FrameCount - _lastFrame > 1) Focus(idStart);
         _lastFrame = Host.FrameCount;
         if (objCover is { ActiveInHierarchy: true } || buttons.Length == 0) return;
+        foreach (var cover in lstCovers)
+            if (cover.ActiveInHierarchy) return;
         var input = Host.Input;
         for (var i = 0; i < input.KeyEventCount; i++)
         {
@@ -49,10 +55,10 @@ public class PanelKeys : Component
             switch (e.Key)
             {
                 case Key.Up or Key.Left:
-                    Focus(idFocus - 1);
+                    Focus(idFocus - 1, -1);
                     break;
                 case Key.Down or Key.Right or Key.Tab:
-                    Focus(idFocus + 1);
+                    Focus(idFocus + 1, 1);
                     break;
                 case Key.Enter or Key.KeypadEnter or Key.Space:
                     var button = buttons[idFocus];
@@ -62,10 +68,13 @@ public class PanelKeys : Component
         }
     }
 
-    public void Focus(int index)
+    /// <summary>Highlights button <paramref name="index"/>, or the next shown one in <paramref name="step"/>'s direction.</summary>
+    public void Focus(int index, int step = 1)
     {
         if (buttons.Length == 0) return;
-        idFocus = (index % buttons.Length + buttons.Length) % buttons.Length;
+        var n = buttons.Length;
+        idFocus = (index % n + n) % n;
+        for (var tries = 0; tries < n && !buttons[idFocus].Owner.ActiveSelf; tries++) idFocus = ((idFocus + step) % n + n) % n;
         if (imgFocus == null) return;
         var target = buttons[idFocus];
         imgFocus.Owner.LocalPosition = target.Owner.LocalPosition;
