@@ -45,8 +45,9 @@ public class MenuPlaythroughTests : IDisposable
             ["KEY_LEVEL_SELECTED"] = 1,
             ["KEY_LEVEL_STAR1"] = 3,
             ["KEY_LEVEL_STAR5"] = 3,
-            // 46 from level 1, 100 from its box, 20 from the menu, 150 paid, then 32 from level 5.
-            ["KEY_MONEY_GOLD"] = 48,
+            // 46 from level 1, 100 from its box, 20 from the menu, 150 paid, then 41 from level 5
+            // (its random part drawn from the seed; the count-ups no longer draw random digits).
+            ["KEY_MONEY_GOLD"] = 57,
             ["KEY_OPENGAME"] = 1,
             ["KEY_RATE"] = 2,
             ["KEY_RATE_COUNT"] = 2,
@@ -61,7 +62,7 @@ public class MenuPlaythroughTests : IDisposable
             ["TF_PLAYS1"] = 1,
             ["TF_PLAYS5"] = 1,
         }, new SortedDictionary<string, int>(saved.ToDictionary(p => p.Key, p => p.Value)));
-        Assert.Equal(new[] { 46, 146, 166, 16, 48 }, goldEvents.Select(l => int.Parse(l[(l.LastIndexOf(':') + 1)..].TrimEnd('}'))));
+        Assert.Equal(new[] { 46, 146, 166, 16, 57 }, goldEvents.Select(l => int.Parse(l[(l.LastIndexOf(':') + 1)..].TrimEnd('}'))));
 
         // The run ends on the All tab with level 5 unlocked: its Play and toggle, no lock.
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
