@@ -46,7 +46,7 @@ public class NextLevel : Component
         idPending = 0;
         if (list == null || id < 1 || id > list.lstLevel.Count) return;
         var card = list.lstLevel[id - 1];
-        ViewPaths.ScrollIntoView(card.Owner);
+        list.ScrollToCard(card);
         Host.Events.Event("next").Field("level", id).Field("locked", card.isLocked).End();
         if (card.isLocked)
         {

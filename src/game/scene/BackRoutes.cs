@@ -37,6 +37,9 @@ public static class BackRoutes
 
         var error = main.LoadAB.Find("ErrorNetwork")!;
         back.Add("download-error", error, Press(error, "ButtonHome"));
+        // The download screen while the song comes: Esc is its Cancel.
+        var assets = main.AB.GetComponent<ASSETBUNDLE>();
+        if (assets != null) back.Add("download", () => main.LoadAB.ActiveInHierarchy, () => assets.CancelDownload());
 
         var levelError = main.GAMEPLAY.Find("txtLevelError")!;
         back.Add("level-error", levelError, Press(levelError, "ButtonHome"));

@@ -30,6 +30,7 @@ public sealed class DownloadRecoveryTests : IClassFixture<SongServerFixture>, ID
     [InlineData("stall", "button")]
     [InlineData("trickle", "button")]
     [InlineData("stall", "call")]
+    [InlineData("stall", "esc")]
     public void Cancel_while_the_song_comes_goes_back_to_the_menu_keeping_nothing(string how, string by)
     {
         // A headless frame waits for the bytes its slow link would carry: one a frame keeps the frames flowing.
@@ -40,6 +41,12 @@ public sealed class DownloadRecoveryTests : IClassFixture<SongServerFixture>, ID
         Assert.True(cancel.Owner.ActiveInHierarchy);
 
         if (by == "button") cancel.Click();
+        else if (by == "esc")
+        {
+            // Esc waits for the black of the screen change to lift.
+            for (var i = 0; i < 60 && play.Load.BGBlackFade!.Owner.ActiveSelf; i++) Frames(play, 1);
+            Assert.Equal("download", BackKey.instance!.Back());
+        }
         else Assert.True(play.Assets.CancelDownload());
         Frames(play, 2);
 
