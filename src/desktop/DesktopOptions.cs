@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     public string? ScriptFile { get; private init; }
     public string? EventsFile { get; private init; }
     public string? ScreenshotFile { get; private init; }
+    /// <summary>With the window: every frame from <see cref="CaptureFrom"/> on is saved here, and frames last exactly 1/60 s.</summary>
+    public string? CaptureDir { get; private init; }
+    public double CaptureFrom { get; private init; }
     public int Seed { get; private init; } = 1;
     public int PlayLevel { get; private init; }
     public bool Autoplay { get; private init; }
@@ -84,6 +87,17 @@ public sealed class DesktopOptions
         {
             Description = "Save the last frame as a PNG before exiting (needs the window)",
             HelpName = "FILE",
+        };
+        var capture = new Option<string?>("--capture")
+        {
+            Description = "Save every frame as a PNG in DIR, frames of exactly 1/60 s however long saving takes (needs the window)",
+            HelpName = "DIR",
+        };
+        var captureFrom = new Option<double?>("--capture-from")
+        {
+            Description = "With --capture: start saving frames at this game time",
+            HelpName = "SECONDS",
+            CustomParser = r => ParseDouble(r.Tokens[0].Value, "--capture-from", r),
         };
         var seed = new Option<int>("--seed")
         {
@@ -191,7 +205,7 @@ public sealed class DesktopOptions
 
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
         {
-            dataDir, content, headless, seconds, script, events, screenshot, seed, play, autoplay, practice, rate, loop, listViews, verbose, ads, contentServer, serve, import,
+            dataDir, content, headless, seconds, script, events, screenshot, capture, captureFrom, seed, play, autoplay, practice, rate, loop, listViews, verbose, ads, contentServer, serve, import,
         };
 
         foreach (var option in root.Options)
@@ -236,6 +250,8 @@ public sealed class DesktopOptions
             ScriptFile = result.GetValue(script),
             EventsFile = result.GetValue(events),
             ScreenshotFile = result.GetValue(screenshot),
+            CaptureDir = result.GetValue(capture),
+            CaptureFrom = result.GetValue(captureFrom) ?? 0,
             Seed = result.GetValue(seed),
             PlayLevel = result.GetValue(play),
             Autoplay = result.GetValue(autoplay),
@@ -299,6 +315,10 @@ public sealed class DesktopOptions
         if (EventsFile != null && string.IsNullOrWhiteSpace(EventsFile)) return "--events: the file name is empty";
         if (ScreenshotFile != null && Headless) return "--screenshot needs the window; leave out --headless";
         if (ScreenshotFile != null && string.IsNullOrWhiteSpace(ScreenshotFile)) return "--screenshot: the file name is empty";
+        if (CaptureDir != null && Headless) return "--capture needs the window; leave out --headless";
+        if (CaptureDir != null && string.IsNullOrWhiteSpace(CaptureDir)) return "--capture: the folder name is empty";
+        if (CaptureDir == null && CaptureFrom != 0) return "--capture-from needs --capture";
+        if (!double.IsFinite(CaptureFrom) || CaptureFrom < 0) return "--capture-from: not a time of 0 s or later";
         if (PlayLevel < 0) return $"--play: level {PlayLevel} is not 0 or a level number";
         if (CheckPractice() is { } practice) return practice;
         if (ContentServer != null && (!Uri.TryCreate(ContentServer, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))

@@ -153,6 +153,19 @@ public sealed class GameRunner
         return Finish(host);
     }
 
+    private bool Capture(RaylibWindow window, int number)
+    {
+        try
+        {
+            Directory.CreateDirectory(_options.CaptureDir!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return window.SaveCanvasPng(Path.GetFullPath(Path.Combine(_options.CaptureDir!, $"frame_{number:D5}.png")));
+    }
+
     private int RunWindow(ScriptedInput? script, FileStream? events, AssetStore assets)
     {
         var window = RaylibWindow.TryOpen(assets.Resolve("art/icon.png"), out var error);
@@ -181,12 +194,15 @@ public sealed class GameRunner
             var overlay = new FrameTimeOverlay();
             var fps = host.TargetFrameRate;
             RaylibWindow.SetTargetFrameRate(fps);
+            var captured = 0;
             while (!window.CloseRequested && !host.QuitRequested)
             {
                 if (_options.Seconds is { } limit && host.Time >= limit - 1e-6) break;
                 window.HandleKeys();
-                // Game time is audio time, which follows the playing song (see AudioClock).
-                host.Step(audio.BeginFrame());
+                // Game time is audio time, which follows the playing song (see AudioClock);
+                // a capture steps evenly instead, so its frames show every 1/60 s however slowly they are saved.
+                var frame = audio.BeginFrame();
+                host.Step(_options.CaptureDir != null ? HeadlessFrame : frame);
                 // Vsync paces the frames itself: a target rate on top would only add waiting.
                 var target = host.VSync ? 0 : host.TargetFrameRate;
                 if (target != fps)
@@ -201,6 +217,12 @@ public sealed class GameRunner
                 renderer.Draw(host);
                 if (host.ShowFrameTime) overlay.Draw();
                 window.EndCanvas();
+                if (_options.CaptureDir != null && host.Time >= _options.CaptureFrom - 1e-6 && !Capture(window, ++captured))
+                {
+                    _stderr.WriteLine($"{DesktopOptions.ProgramName}: --capture: could not write into '{_options.CaptureDir}'");
+                    host.ExitCode = 1;
+                    break;
+                }
                 window.Present();
                 place.Watch(host.Time);
             }

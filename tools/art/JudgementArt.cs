@@ -22,6 +22,14 @@ internal static class JudgementArt
         yield return new Picture("judge_good", 400, 120, c => Judgement(c, "GOOD", Palette.Good, new SKColor(0x03, 0x2C, 0x44), Mark.Ring));
         yield return new Picture("judge_cool", 400, 120, c => Judgement(c, "COOL", Palette.Cool, new SKColor(0x24, 0x0B, 0x55), Mark.Diamond));
         yield return new Picture("judge_miss", 400, 120, c => Judgement(c, "MISS", Palette.Miss, new SKColor(0x45, 0x08, 0x00), Mark.Cross));
+
+        // The colour-blind-safe preset: the same words and marks in colours that stay apart
+        // under every common colour-vision deficiency. The two darker ones get a light outline
+        // so they still stand out from the night-blue field.
+        yield return new Picture("judge_perfect_safe", 400, 120, c => Judgement(c, "PERFECT", Palette.SafePerfect, new SKColor(0x3A, 0x2E, 0x00), Mark.Star));
+        yield return new Picture("judge_good_safe", 400, 120, c => Judgement(c, "GOOD", Palette.SafeGood, new SKColor(0x00, 0x30, 0x3A), Mark.Ring));
+        yield return new Picture("judge_cool_safe", 400, 120, c => Judgement(c, "COOL", Palette.SafeCool, new SKColor(0xE8, 0xF0, 0xFF), Mark.Diamond));
+        yield return new Picture("judge_miss_safe", 400, 120, c => Judgement(c, "MISS", Palette.SafeMiss, new SKColor(0xFF, 0xE8, 0xD6), Mark.Cross));
     }
 
     private static void Judgement(SKCanvas c, string text, SKColor color, SKColor outline, Mark mark)

@@ -24,6 +24,12 @@ internal static class Palette
     public static readonly SKColor Cool = new(0xA9, 0x7C, 0xFF);
     public static readonly SKColor Miss = new(0xFF, 0x58, 0x30);
 
+    // The colour-blind-safe judgement preset (the game's JudgeColours.Safe): Okabe-Ito hues, lightness spread apart.
+    public static readonly SKColor SafePerfect = new(252, 228, 26);
+    public static readonly SKColor SafeGood = new(50, 244, 253);
+    public static readonly SKColor SafeCool = new(48, 97, 151);
+    public static readonly SKColor SafeMiss = new(150, 70, 0);
+
     public static readonly SKColor Green = new(0x34, 0xC4, 0x6A);
     public static readonly SKColor Blue = new(0x3A, 0x86, 0xF0);
     public static readonly SKColor Orange = new(0xFF, 0x8C, 0x28);

@@ -10,12 +10,28 @@ public class GlassButton : Component
     public float timeRandom;
 
     private Sequence _cycle;
+    private bool _calm;
 
     protected override void Start()
     {
         timeRandom = Host.Random.Range(10f, 30f) / 10f;
         xOld = Glass?.LocalX ?? 0;
-        GlassNow();
+        _calm = ComfortSettings.ReducedMotion;
+        if (!_calm) GlassNow();
+    }
+
+    // Reduced motion stops the sweeps where the strip rests, out of sight; switched back, they start again.
+    protected override void Update()
+    {
+        if (_calm == ComfortSettings.ReducedMotion) return;
+        _calm = ComfortSettings.ReducedMotion;
+        if (!_calm)
+        {
+            GlassNow();
+            return;
+        }
+        _cycle.Kill(false);
+        if (Glass != null) Glass.LocalX = xOld;
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public class HitErrorLine : Component
     private static HitErrorLine Make(ViewObject holder, float size, float y, float width, float height, float outline)
     {
         var line = holder.AddComponent<HitErrorLine>();
-        var label = SceneKit.Label(holder, "txtHitError", "", size, 0, y, width, height, Color.FromBytes(200, 214, 255));
+        var label = SceneKit.Label(holder, "txtHitError", "", size, 0, y, width, height, Ink);
         label.Outline = Color.Black.WithAlpha(outline);
         label.FitWidth = true;
         label.Owner.SetActive(false);
@@ -58,5 +58,20 @@ public class HitErrorLine : Component
         if (!ended || _shownCount == play.lstHitErrors.Count) return;
         _shownCount = play.lstHitErrors.Count;
         txtHitError.Text = Describe(play.lstHitErrors);
+        if (ComfortSettings.ColourBlindJudgements) MarkSide(txtHitError, TimingStats.Median(play.lstHitErrors));
+        else txtHitError.Color = Ink;
+    }
+
+    private static readonly Color Ink = Color.FromBytes(200, 214, 255);
+
+    /// <summary>
+    /// The colour-blind-safe look: early and late in the preset's colours, and a pointer that says
+    /// it without colour (left for early, right for late, as the results page's histogram reads).
+    /// </summary>
+    private static void MarkSide(TextLabel label, float medianMs)
+    {
+        var ms = (int)MathF.Round(MathF.Abs(medianMs));
+        label.Color = ms == 0 ? Ink : medianMs > 0 ? JudgeColours.Early : JudgeColours.Late;
+        label.Text = (ms == 0 ? "\u25CF " : medianMs > 0 ? "\u25C0 " : "\u25B6 ") + label.Text;
     }
 }

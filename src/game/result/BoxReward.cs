@@ -46,7 +46,8 @@ public class BoxReward : Component
         isPaid = false;
         var box = BoxButton!;
         box.SetActive(true);
-        Tweens.Scale(box, 1.075f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // With reduced motion the box waits still; its ad badge says it can be pressed.
+        if (!ComfortSettings.ReducedMotion) Tweens.Scale(box, 1.075f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         Tweens.Fade(BoxUp!, 1f, 0.25f);
         Tweens.Fade(BoxDown!, 1f, 0.25f);
         Tweens.Fade(BoxAds!, 1f, 0.25f);
@@ -71,6 +72,12 @@ public class BoxReward : Component
         Tweens.Kill(box);
         BackBox!.SetActive(true);
         SfxManager.instance?.SFXBoxReward();
+        if (ComfortSettings.ReducedMotion)
+        {
+            // No shaking and squashing: the lid lifts after the same pause and the lights fade in.
+            Tweens.Scale(box, 1f, 0.3f).SetEase(Ease.Linear).OnComplete(_step3!);
+            return;
+        }
         Tweens.Scale(box, 1.25f, 0.24f).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo).OnComplete(_step2!);
     }
 
@@ -82,6 +89,13 @@ public class BoxReward : Component
     private void Step3()
     {
         LightBox!.SetActive(true);
+        if (ComfortSettings.ReducedMotion)
+        {
+            Light1!.Alpha = 0f;
+            Light2!.Alpha = 0f;
+            Tweens.Fade(Light1, 0.6f, 0.3f).SetEase(Ease.Linear);
+            Tweens.Fade(Light2, 0.6f, 0.3f).SetEase(Ease.Linear);
+        }
         Tweens.MoveY(BoxUp!.Owner, 100f, 0.35f).SetEase(Ease.Linear);
         Tweens.Fade(BoxUp, 0f, 0.5f).SetEase(Ease.Linear);
         Tweens.Fade(BoxAds!, 0f, 0.5f).SetEase(Ease.Linear).OnComplete(_step4!);

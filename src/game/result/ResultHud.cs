@@ -37,6 +37,10 @@ public static class ResultHud
         result.Good = Picture(Judgement.Good);
         result.Cool = Picture(Judgement.Cool);
         result.Miss = Picture(Judgement.Miss);
+        result.PerfectSafe = SafePicture(Judgement.Perfect);
+        result.GoodSafe = SafePicture(Judgement.Good);
+        result.CoolSafe = SafePicture(Judgement.Cool);
+        result.MissSafe = SafePicture(Judgement.Miss);
         var combo = SceneKit.Label(onGame, "txtCombo", "", 56, 0, 80, 400, 70, Color.FromBytes(255, 226, 140));
         combo.Outline = Color.Black.WithAlpha(0.6f);
         combo.Alpha = 0;
@@ -44,4 +48,6 @@ public static class ResultHud
     }
 
     private static Sprite Picture(int judgement) => Sprite.Get(Judgement.Get(judgement).Picture);
+
+    private static Sprite SafePicture(int judgement) => Sprite.Get(Judgement.Get(judgement).Picture + JudgeColours.SafeSuffix);
 }

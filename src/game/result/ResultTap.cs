@@ -11,6 +11,8 @@ public class ResultTap : Component
     public Image? imgResultTap;
     public Image? LineStarOn;
     public Sprite? Perfect, Good, Cool, Miss;
+    /// <summary>The same words in the colour-blind-safe colours.</summary>
+    public Sprite? PerfectSafe, GoodSafe, CoolSafe, MissSafe;
     public TextLabel? txtCombo;
     public TextLabel? txtScore;
     public List<Image> lstStarLine = new();
@@ -46,7 +48,9 @@ public class ResultTap : Component
 
     public void ShakeResult(int idResult)
     {
-        imgResultTap!.Picture = idResult switch { Judgement.Cool => Cool, Judgement.Good => Good, Judgement.Perfect => Perfect, _ => Miss };
+        imgResultTap!.Picture = ComfortSettings.ColourBlindJudgements
+            ? idResult switch { Judgement.Cool => CoolSafe, Judgement.Good => GoodSafe, Judgement.Perfect => PerfectSafe, _ => MissSafe }
+            : idResult switch { Judgement.Cool => Cool, Judgement.Good => Good, Judgement.Perfect => Perfect, _ => Miss };
         ShakeScore(idResult);
         CheckComboResult(idResult);
         ShakeResult();
@@ -63,6 +67,7 @@ public class ResultTap : Component
         var label = txtScore!;
         label.SetNumber(iScore);
         label.Owner.LocalScale = Vector3.One;
+        if (ComfortSettings.ReducedMotion) return;
         Tweens.Sequence()
             .Then(label.Owner.ScaleTo(1.15f, 0.1f).Linear())
             .Then(label.Owner.ScaleTo(1f, 0.15f).Linear());
@@ -100,6 +105,14 @@ public class ResultTap : Component
         Tweens.Kill(image, complete: true);
         image.Alpha = 0f;
         image.FadeTo(1f, 0.1f).Linear();
+        if (ComfortSettings.ReducedMotion)
+        {
+            // The word fades in where it stands and fades out as usual, with no pop.
+            Tweens.Kill(image.Owner);
+            image.Owner.LocalScale = Vector3.One;
+            Tweens.Sequence().AppendInterval(0.25f).OnComplete(_fadeOutResult!);
+            return;
+        }
         image.Owner.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         Tweens.Sequence()
             .Then(image.Owner.ScaleTo(1.2f, 0.1f).Linear())
@@ -149,6 +162,14 @@ public class ResultTap : Component
         if (iStar >= lstStarLine.Count) return;
         var icon = lstStarLine[iStar];
         iStar++;
+        if (ComfortSettings.ReducedMotion)
+        {
+            // A short cross-fade at its own size instead of the flash from three times as large.
+            icon.Owner.LocalScale = Vector3.One;
+            icon.FadeTo(1f, 0.2f).Linear();
+            Host.Events.Event("star").Field("lit", iStar).Field("count", iCountStar).End();
+            return;
+        }
         icon.FadeTo(1f, 0.5f).Linear();
         // Settles from its large start, then pops and settles again; the pop goes to the star
         // lit most recently when it starts, so stars lit close together end on the newest one.

@@ -38,8 +38,9 @@ public class ResultsPage : Component
     /// <summary>After practice: Again, the practice set-up and Home, in place of Back.</summary>
     public ViewObject? objPracticeButtons;
 
-    public static readonly Color EarlyColor = Color.FromBytes(110, 180, 255);
-    public static readonly Color LateColor = Color.FromBytes(255, 168, 84);
+    /// <summary>Early and late in the judgement colours chosen in the settings.</summary>
+    public static Color EarlyColor => JudgeColours.Early;
+    public static Color LateColor => JudgeColours.Late;
 
     public int idLevel;
     public float fAccuracy;
@@ -198,6 +199,7 @@ public class ResultsPage : Component
             var bar = lstBars[i];
             var h = bins[i] == 0 ? 0f : MathF.Max(3f, sizeHistogram.Y * bins[i] / tallest);
             bar.Size = new Vector2(barWidth - 2f, h);
+            bar.Color = i < RunTiming.Bins / 2 ? EarlyColor : LateColor;
             bar.Owner.LocalPosition = new Vector3(-sizeHistogram.X / 2 + (i + 0.5f) * barWidth, -sizeHistogram.Y / 2 + h / 2, 0);
             bar.Owner.SetActive(h > 0);
         }

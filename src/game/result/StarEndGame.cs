@@ -37,6 +37,18 @@ public class StarEndGame : Component
             SfxManager.instance?.SFXStarEnd();
             var white = lstStarWhite[i];
             var color = lstStarColor[i];
+            if (ComfortSettings.ReducedMotion)
+            {
+                // The coloured star fades in on its own; the white burst over it is left out.
+                color.SetActive(true);
+                if (color.GetComponent<Image>() is { } image)
+                {
+                    image.Alpha = 0f;
+                    Tweens.Fade(image, 1f, 0.2f).SetEase(Ease.Linear);
+                }
+                yield return Wait.ForSeconds(StarGap);
+                continue;
+            }
             Tweens.Scale(white.Owner, 1f, 0.25f).SetEase(Ease.Linear);
             Tweens.Fade(white, 1f, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
             {
@@ -55,7 +67,15 @@ public class StarEndGame : Component
         for (var i = 0; i < lstStarWhite.Count; i++)
         {
             lstStarWhite[i].Owner.LocalScale = new Vector3(3f, 3f, 3f);
-            if (i < lstStarColor.Count) lstStarColor[i].SetActive(false);
+            if (i < lstStarColor.Count)
+            {
+                lstStarColor[i].SetActive(false);
+                if (lstStarColor[i].GetComponent<Image>() is { } image)
+                {
+                    Tweens.Kill(image);
+                    image.Alpha = 1f;
+                }
+            }
         }
     }
 }
