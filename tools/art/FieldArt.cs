@@ -14,6 +14,8 @@ internal static class FieldArt
         yield return new Picture("tile_short", 176, 250, TileShort);
         yield return new Picture("tile_light", 176, 250, TileLight);
         yield return new Picture("tile_long_body", 176, 64, TileLongBody, new Slice(24, 24, 24, 24));
+        yield return new Picture("tile_short_hc", 176, 250, TileShortHighContrast);
+        yield return new Picture("tile_long_body_hc", 176, 64, TileLongBodyHighContrast, new Slice(24, 24, 24, 24));
         yield return new Picture("tile_hold", 176, 64, TileHold, new Slice(24, 24, 24, 24));
         yield return new Picture("hold_spark", 96, 96, HoldSpark);
         yield return new Picture("touch_burst", 256, 256, TouchBurst);
@@ -55,7 +57,14 @@ internal static class FieldArt
         c.Restore();
     }
 
-    /// <summary>The tile face: deep ink glass with a cool rim and a gold base line where it meets the tap line.</summary>
+    // The tile's glass: light enough that its body stands out from the night field by at least
+    // 3:1 (WCAG) everywhere below the gloss, the darker bottom band included.
+    private static readonly SKColor GlassTop = new(0x7A, 0x9A, 0xF4);
+    private static readonly SKColor GlassBottom = new(0x5E, 0x7E, 0xE6);
+    private static readonly SKColor GlassEdge = new(0x56, 0x74, 0xD8);
+    private static readonly SKColor GlassCentre = new(0x70, 0x90, 0xF0);
+
+    /// <summary>The tile face: lit blue glass with a cool rim and a gold base line where it meets the tap line.</summary>
     public static void TileFace(SKCanvas c, SKRect r)
     {
         using (var shadow = Draw.Blurred(Draw.Fill(Palette.Alpha(SKColors.Black, 0.5f)), 3f))
@@ -64,10 +73,10 @@ internal static class FieldArt
         }
 
         var face = new SKRect(r.Left + 2, r.Top + 2, r.Right - 2, r.Bottom - 3);
-        Draw.GlossyRoundRect(c, face, TileRadius, new SKColor(0x1D, 0x27, 0x58), Palette.Ink, Palette.Alpha(new SKColor(0xB4, 0xC8, 0xFF), 0.8f), 0, 0.14f);
+        Draw.GlossyRoundRect(c, face, TileRadius, GlassTop, GlassBottom, Palette.Alpha(new SKColor(0xDC, 0xE6, 0xFF), 0.9f), 0, 0.14f);
 
         // A faint inner panel keeps the face from looking flat when it is large.
-        using (var inner = Draw.Stroke(Palette.Alpha(SKColors.White, 0.06f), 1.5f))
+        using (var inner = Draw.Stroke(Palette.Alpha(SKColors.White, 0.12f), 1.5f))
         {
             var i = new SKRect(face.Left + 10, face.Top + 10, face.Right - 10, face.Bottom - 10);
             c.DrawRoundRect(i, TileRadius - 8, TileRadius - 8, inner);
@@ -125,7 +134,7 @@ internal static class FieldArt
         // Stretched vertically, so shading runs across the width only.
         var face = new SKRect(2, 1, 174, 63);
         using (var body = Draw.Fill(Draw.Horizontal(face.Left, face.Right,
-            [new SKColor(0x12, 0x1A, 0x40), new SKColor(0x22, 0x2E, 0x64), new SKColor(0x12, 0x1A, 0x40)])))
+            [GlassEdge, GlassCentre, GlassEdge])))
         {
             c.DrawRoundRect(face, TileRadius, TileRadius, body);
         }
@@ -144,6 +153,43 @@ internal static class FieldArt
         using var guide = Draw.Fill(Palette.Alpha(Palette.GoldLight, 0.75f));
         c.DrawRoundRect(new SKRect(86.5f, 12, 89.5f, 52), 1.5f, 1.5f, guide);
     }
+
+    /// <summary>High contrast: a flat pale face with a white rim and a dark base line, no glass.</summary>
+    private static void TileShortHighContrast(SKCanvas c)
+    {
+        var face = new SKRect(3, 3, 173, 247);
+        using (var body = Draw.Fill(HighContrastFace))
+        {
+            c.DrawRoundRect(face, TileRadius, TileRadius, body);
+        }
+
+        using (var rim = Draw.Stroke(SKColors.White, 5f))
+        {
+            c.DrawRoundRect(face, TileRadius, TileRadius, rim);
+        }
+
+        using var line = Draw.Fill(Palette.Ink);
+        c.DrawRoundRect(new SKRect(face.Left + 18, face.Bottom - 22, face.Right - 18, face.Bottom - 14), 3, 3, line);
+    }
+
+    private static void TileLongBodyHighContrast(SKCanvas c)
+    {
+        var face = new SKRect(3, 1, 173, 63);
+        using (var body = Draw.Fill(HighContrastFace))
+        {
+            c.DrawRoundRect(face, TileRadius, TileRadius, body);
+        }
+
+        using (var rim = Draw.Stroke(SKColors.White, 5f))
+        {
+            c.DrawRoundRect(face, TileRadius, TileRadius, rim);
+        }
+
+        using var guide = Draw.Fill(Palette.Ink);
+        c.DrawRoundRect(new SKRect(84, 10, 92, 54), 3, 3, guide);
+    }
+
+    private static readonly SKColor HighContrastFace = new(0xC8, 0xD6, 0xFF);
 
     private static void TileHold(SKCanvas c)
     {

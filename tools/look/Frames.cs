@@ -36,18 +36,25 @@ internal static class Frames
         return new Color(r[r.Count / 2], g[g.Count / 2], b[b.Count / 2]);
     }
 
-    /// <summary>Mean relative luminance of each cell of a grid laid over the picture, row by row.</summary>
+    private static readonly double[] LinearOfByte = Enumerable.Range(0, 256).Select(b => ColourVision.Linear(b / 255.0)).ToArray();
+
+    /// <summary>Mean relative luminance (WCAG) of each cell of a grid laid over the picture, row by row.</summary>
     public static double[] CellLuminance(SKBitmap bitmap, int columns, int rows)
     {
         var cells = new double[columns * rows];
         var counts = new int[columns * rows];
+        var pixels = bitmap.Pixels;
         for (var y = 0; y < bitmap.Height; y++)
+        {
+            var rowCell = y * rows / bitmap.Height * columns;
             for (var x = 0; x < bitmap.Width; x++)
             {
-                var cell = y * rows / bitmap.Height * columns + x * columns / bitmap.Width;
-                cells[cell] += ColourVision.Luminance(At(bitmap, x, y));
+                var c = pixels[y * bitmap.Width + x];
+                var cell = rowCell + x * columns / bitmap.Width;
+                cells[cell] += 0.2126 * LinearOfByte[c.Red] + 0.7152 * LinearOfByte[c.Green] + 0.0722 * LinearOfByte[c.Blue];
                 counts[cell]++;
             }
+        }
         for (var i = 0; i < cells.Length; i++) cells[i] /= Math.Max(1, counts[i]);
         return cells;
     }

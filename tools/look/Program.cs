@@ -89,11 +89,14 @@ internal static class Program
         var files = Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal).ToArray();
         if (files.Length == 0) throw new InvalidOperationException($"{dir}: no PNG frames");
         var meter = new FlashMeter(Columns * Rows, fps);
-        foreach (var file in files)
+        // Decoding is the slow part: frames are read side by side, then measured in order.
+        var cells = new double[files.Length][];
+        Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, i =>
         {
-            using var bitmap = Frames.Load(file);
-            meter.Add(Frames.CellLuminance(bitmap, Columns, Rows));
-        }
+            using var bitmap = Frames.Load(files[i]);
+            cells[i] = Frames.CellLuminance(bitmap, Columns, Rows);
+        });
+        foreach (var frame in cells) meter.Add(frame);
         var (share, at) = meter.WorstSecond();
         var changes = Enumerable.Range(0, Columns * Rows).Sum(c => meter.ChangesOf(c).Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -30,6 +30,7 @@ public static class PlayField
         error.Owner.SetActive(false);
         var template = BuildTileTemplate(main.UIManager);
         BuildLoseWall(main.UIManager);
+        HighContrastLook.Build(main);
         var start = SceneKit.Button(main.OnGame, "ButtonStart", "start_tile", TileWidth, 250, -90, LevelLayout.TapLineY);
         start.Owner.SetActive(false);
 
