@@ -183,6 +183,8 @@ public sealed class GameRunner
             var input = script == null ? (IInputSource)new RaylibInput(window) : new InputChain(new RaylibInput(window), script);
             var audio = new RaylibAudioDevice(line => early.Add((line, true)), line => early.Add((line, false)));
             using var host = CreateHost(audio, input, events, assets);
+            // Keysound's synthesiser plays through it; the host closes it before the device.
+            host.LiveOutput = RaylibLiveOutput.Open(audio);
             foreach (var (line, shown) in early)
                 if (shown) host.Debug.Log(line);
                 else host.Debug.Detail(line);

@@ -82,6 +82,8 @@ public sealed class GameHost : IDisposable
     public Input Input { get; } = new();
     public IInputSource? InputSource { get; set; }
     public IAudioDevice Audio { get; }
+    /// <summary>A stream the game can render into from the device's callback; null without a sound device.</summary>
+    public ILiveOutput? LiveOutput { get; set; }
     public EventLog Events { get; }
     public DebugLog Debug { get; }
     public GameRandom Random { get; }
@@ -212,6 +214,7 @@ public sealed class GameHost : IDisposable
     {
         HandOver.Abandon();
         Events.Dispose();
+        LiveOutput?.Dispose();
         Audio.Dispose();
         (Store as IDisposable)?.Dispose();
     }

@@ -10,6 +10,7 @@ public static class AudioSetup
         var host = main.Scene.Host;
         var music = main.MUSIC.AddComponent<MusicManager>();
         music.aSource = main.MUSIC.AddComponent<AudioSource>();
+        main.MUSIC.AddComponent<KeysoundManager>();
 
         var sfx = main.SFX.AddComponent<SfxManager>();
         sfx.aSource = main.SFX.AddComponent<AudioSource>();

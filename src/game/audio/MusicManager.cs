@@ -107,6 +107,7 @@ public class MusicManager : Component
     public void LoseMusic()
     {
         aSource?.Pause();
+        KeysoundManager.instance?.StopAll();
         Host.Events.Event("music").Field("op", "pause").Field("at", aSource?.Time ?? 0f).End();
     }
 

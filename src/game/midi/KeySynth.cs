@@ -21,6 +21,7 @@ public sealed class KeySynth : ILiveSound
         On,
         Off,
         Program,
+        Volume,
         AllOff,
     }
 
@@ -47,6 +48,9 @@ public sealed class KeySynth : ILiveSound
 
     /// <summary>The instrument of <paramref name="channel"/>: a General MIDI program in bank 0.</summary>
     public void SetProgram(int channel, int program) => _commands.Enqueue(new Command(Kind.Program, channel, program, 0, 0));
+
+    /// <summary>The channel's volume controller, as the file set it for the melody.</summary>
+    public void SetVolume(int channel, int volume) => _commands.Enqueue(new Command(Kind.Volume, channel, volume, 0, 0));
 
     public void AllOff() => _commands.Enqueue(new Command(Kind.AllOff, 0, 0, 0, 0));
 
@@ -108,6 +112,9 @@ public sealed class KeySynth : ILiveSound
                 break;
             case Kind.Program:
                 _synth.ProcessMidiMessage(c.Channel, 0xC0, c.Key, 0);
+                break;
+            case Kind.Volume:
+                _synth.ProcessMidiMessage(c.Channel, 0xB0, 7, c.Key);
                 break;
             case Kind.AllOff:
                 _timedCount = 0;

@@ -70,7 +70,7 @@ public static class MelodyExtractor
             // The last note wins the level and turns taps off: a dual tile beside it could not be tapped.
             var dual = c.Keys.Length >= 2 && dualRun < MaxDualRun && i + 1 < kept.Count;
             dualRun = dual ? dualRun + 1 : 0;
-            result.Add(new MelodyNote(c.Start, isLong ? end : c.Start, dual ? [c.Keys[0], c.Keys[1]] : [c.Keys[0]], isLong, part.Channel, c.Velocity));
+            result.Add(new MelodyNote(c.Start, isLong ? end : c.Start, dual ? [c.Keys[0], c.Keys[1]] : [c.Keys[0]], isLong, part.Channel, c.Velocity, c.End - c.Start));
         }
 
         return new MelodyChart { Notes = result, Track = part.Track, Channel = part.Channel, SmallestGap = gap };

@@ -23,6 +23,9 @@ public class InfoNode : Component
     public int type;
     public int resultLong;
     public bool isTouchDown;
+    /// <summary>The chart note this tile shows, and whether it is the second tile of a dual: what keysound plays for it.</summary>
+    public int idNote;
+    public bool isDualTile;
 
     private Action? _burstDone;
 
@@ -92,6 +95,7 @@ public class InfoNode : Component
             progress.Height = 250;
             progress.Owner.SetActive(false);
             isLongRun = false;
+            KeysoundManager.instance?.TileUp(this);
         }
     }
 
@@ -135,6 +139,7 @@ public class InfoNode : Component
         }
 
         var result = Judge(Owner.LocalY);
+        KeysoundManager.instance?.TileDown(this);
         ResultTap.instance?.ShakeResult(result);
         if (idPool != 999) ResultTap.instance?.CheckStar();
     }
@@ -153,6 +158,8 @@ public class InfoNode : Component
     public void TouchUpNode()
     {
         if (type != 1) return;
+        // A long tile let go before its end stops its note; one held to the end stopped it already.
+        if (isLongRun) KeysoundManager.instance?.TileUp(this);
         isLongRun = false;
         ParTouchLong!.SetActive(false);
     }

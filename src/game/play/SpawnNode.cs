@@ -240,6 +240,8 @@ public class SpawnNode : Component
             var dual = lstInfoNodePool_Dubi[idNodeDubi];
             dual.Owner.SetActive(true);
             dual.SetDataNode(new Vector3(xDubi, y, 0), type, resultLong);
+            dual.idNote = k;
+            dual.isDualTile = true;
             idNodeDubi++;
             if (idNodeDubi >= lstInfoNodePool_Dubi.Count) idNodeDubi = 0;
         }
@@ -248,6 +250,8 @@ public class SpawnNode : Component
             x = GetXPos_single();
         }
         tile.SetDataNode(new Vector3(x, y, 0), type, resultLong);
+        tile.idNote = k;
+        tile.isDualTile = false;
         if (Host.Events.Enabled)
             Host.Events.Event("spawn").Field("note", k).Field("lane", x).Field("dual", note.multi == 1 ? xDubi : 0)
                 .Field("y", y).Field("long", resultLong).End();
