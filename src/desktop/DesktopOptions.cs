@@ -45,6 +45,10 @@ public sealed class DesktopOptions
     public Tilefall.Game.Difficulty ImportDifficulty { get; private init; } = Tilefall.Game.Difficulty.Normal;
     /// <summary>The imported level's name; null takes the file's tags, else its name.</summary>
     public string? ImportName { get; private init; }
+    /// <summary>For a MIDI import: the melody's track (from 1), or null to let the import choose.</summary>
+    public int? ImportTrack { get; private init; }
+    /// <summary>For a MIDI import: the player's own General MIDI soundfont, or null for the game's.</summary>
+    public string? ImportSoundFont { get; private init; }
 
     /// <summary>
     /// Reads the command line. Options come back when the game should run; otherwise
@@ -174,7 +178,7 @@ public sealed class DesktopOptions
             port, dir,
         };
 
-        var importFile = new Argument<string>("FILE") { Description = "The song: an MP3, OGG or WAV file" };
+        var importFile = new Argument<string>("FILE") { Description = "The song: an MP3, OGG or WAV file, or a MIDI file (.mid, .midi, .kar)" };
         var difficulty = new Option<Tilefall.Game.Difficulty>("--difficulty")
         {
             Description = "How many tiles: easy (at least 500 ms apart), normal (300 ms, default) or hard (180 ms)",
@@ -198,9 +202,20 @@ public sealed class DesktopOptions
             Description = "The content folder the game runs with, so the new id follows its levels too",
             HelpName = "DIR",
         };
-        var import = new Command("import", "Make a level of a song file: its tiles on the onsets heard, saved in the data folder's imported/ folder")
+        var track = new Option<int?>("--track")
         {
-            importFile, difficulty, name, importDataDir, importContent,
+            Description = "MIDI: the track the melody is taken from, counted from 1 (in a one-track file: its channel, 1 to 16); default: the busiest melodic one",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r.Tokens[0].Value, "--track", r),
+        };
+        var soundFont = new Option<string?>("--soundfont")
+        {
+            Description = "MIDI: render the song with this General MIDI soundfont (.sf2) instead of the game's own",
+            HelpName = "FILE",
+        };
+        var import = new Command("import", "Make a level of a song file: its tiles on the onsets heard (or a MIDI file's notes), saved in the data folder's imported/ folder")
+        {
+            importFile, difficulty, name, importDataDir, importContent, track, soundFont,
         };
 
         var root = new RootCommand("Tilefall, a four-lane falling-tile rhythm game.")
@@ -236,6 +251,8 @@ public sealed class DesktopOptions
                 ImportName = result.GetValue(name),
                 DataDir = result.GetValue(importDataDir)!,
                 ContentDir = result.GetValue(importContent),
+                ImportTrack = result.GetValue(track),
+                ImportSoundFont = result.GetValue(soundFont),
             };
             var bad = imported.CheckImport();
             return bad == null ? new DesktopParse(imported, 0, null) : DesktopParse.Fail(bad);
@@ -332,6 +349,10 @@ public sealed class DesktopOptions
         if (string.IsNullOrWhiteSpace(DataDir)) return "--data-dir: the folder name is empty";
         if (ContentDir != null && !Directory.Exists(ContentDir)) return $"--content: folder '{ContentDir}' does not exist";
         if (ImportName != null && ImportName.Trim().Length == 0) return "--name: the name is empty";
+        if (ImportTrack is < 1) return $"--track: {ImportTrack} is not a track number (from 1)";
+        if (ImportSoundFont != null && !File.Exists(ImportSoundFont)) return $"--soundfont: file '{ImportSoundFont}' does not exist";
+        if ((ImportTrack != null || ImportSoundFont != null) && !Tilefall.Game.MidiImport.IsMidi(ImportFile!))
+            return "--track and --soundfont are for MIDI files only";
         return null;
     }
 

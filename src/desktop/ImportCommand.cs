@@ -24,7 +24,11 @@ public static class ImportCommand
             return Refused;
         }
         var folder = ImportedFolder.In(options.DataDir);
-        var result = SongImport.Run(options.ImportFile!, options.ImportDifficulty, options.ImportName, new RaylibAudioDecoder(), folder, levels);
+        var file = options.ImportFile!;
+        var result = MidiImport.IsMidi(file)
+            ? MidiImport.Run(file, options.ImportDifficulty, options.ImportName, options.ImportTrack, options.ImportSoundFont, AssetStore.FindAssetsDir(),
+                new RaylibSongEncoder(), folder, levels)
+            : SongImport.Run(file, options.ImportDifficulty, options.ImportName, new RaylibAudioDecoder(), folder, levels);
         if (!result.Ok)
         {
             stderr.WriteLine($"{DesktopOptions.ProgramName}: import: {result.Line}");

@@ -9,7 +9,6 @@ namespace Tilefall.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibSongEncoder : ISongEncoder
 {
-    private static readonly object Gate = new();
 
     public string Extension => "qoa";
 
@@ -20,7 +19,6 @@ public sealed unsafe class RaylibSongEncoder : ISongEncoder
         try
         {
             bool ok;
-            lock (Gate)
             fixed (short* data = interleaved)
             {
                 var wave = new Wave
@@ -31,7 +29,8 @@ public sealed unsafe class RaylibSongEncoder : ISongEncoder
                     Channels = (uint)channels,
                     Data = data,
                 };
-                // Its trace lines would land in the middle of the import's one line of output.
+                // Its trace lines would land in the middle of the import's one line of output. The
+                // encoder keeps its state on the stack, so two songs may be written at once.
                 Raylib.SetTraceLogLevel(TraceLogLevel.None);
                 ok = Raylib.ExportWave(wave, temp);
             }

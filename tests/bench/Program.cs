@@ -54,8 +54,8 @@ public static class Program
                         file = rest[0];
                         rest = rest[1..];
                     }
-                    var opts = new BenchOptions(rest, "soundfont", "rounds");
-                    MidiImportBenchmark.Run(file, opts.Text("soundfont"), opts.Int("rounds", 3));
+                    var opts = new BenchOptions(rest, "soundfont", "rounds", "save");
+                    MidiImportBenchmark.Run(file, opts.Text("soundfont"), opts.Int("rounds", 3), opts.Text("save"));
                     return 0;
                 }
                 case "import":

@@ -69,9 +69,12 @@ public class ASSETBUNDLE : Component
 
     public void DownLoadLevel(int idLevel)
     {
+        KeysoundManager.instance?.LoadLevel(idLevel);
         if (idLevel > 1 && HasLocalSong(idLevel))
         {
-            var local = SongSource.Local(Host, idLevel, out var why);
+            // In keysound mode a MIDI level plays its song without the melody: the taps play that.
+            string? why = null;
+            var local = KeysoundManager.instance?.SongFor(idLevel) ?? SongSource.Local(Host, idLevel, out why);
             if (local == null) Host.Debug.Log($"song {idLevel}: {why}; the level plays without music");
             else Host.Events.Event("song").Field("level", idLevel).Field("op", "local").End();
             MusicManager.instance?.LoadMusic(local);

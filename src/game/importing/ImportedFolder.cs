@@ -40,7 +40,10 @@ public sealed class ImportedFolder
 
     public string ChartPath(int id) => Path.Combine(Root, "Level", "Level_" + Id(id) + ".json");
 
-    public string SongPath(int id, string extension) => Path.Combine(Root, "songs", "Song_" + Id(id) + "." + extension.TrimStart('.'));
+    public string SongPath(int id, string extension, string suffix = "") => Path.Combine(Root, "songs", "Song_" + Id(id) + suffix + "." + extension.TrimStart('.'));
+
+    /// <summary>A MIDI level's keys for keysound mode, beside its chart.</summary>
+    public string KeysPath(int id) => Path.Combine(Root, KeysoundData.PathOf(id));
 
     /// <summary>
     /// The folder's catalogue, every line of it; an empty list when there is none yet. Null and
@@ -90,6 +93,12 @@ public sealed class ImportedFolder
             RemoveSongs(id);
             WriteAtomic(SongPath(id, level.SongExtension), level.Song);
             WriteAtomic(ChartPath(id), Encoding.UTF8.GetBytes(level.Chart.Json));
+            TryDelete(KeysPath(id));
+            if (level.Keysound is { } keys)
+            {
+                WriteAtomic(SongPath(id, keys.SongExtension, KeysoundData.SongSuffix), keys.Song);
+                WriteAtomic(KeysPath(id), Encoding.UTF8.GetBytes(keys.KeysJson));
+            }
             WriteAtomic(CataloguePath, Encoding.UTF8.GetBytes(CatalogueText(lines, extras)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -129,6 +138,7 @@ public sealed class ImportedFolder
         }
         // The level is gone once the catalogue says so; files that cannot be removed now are only space.
         TryDelete(ChartPath(id));
+        TryDelete(KeysPath(id));
         RemoveSongs(id, quiet: true);
         error = null;
         return true;
@@ -235,8 +245,9 @@ public sealed class ImportedFolder
     private void RemoveSongs(int id, bool quiet = false)
     {
         foreach (var ext in SongExtensions)
+        foreach (var suffix in new[] { "", KeysoundData.SongSuffix })
         {
-            var path = SongPath(id, ext);
+            var path = SongPath(id, ext, suffix);
             if (quiet) TryDelete(path);
             else if (File.Exists(path)) File.Delete(path);
         }

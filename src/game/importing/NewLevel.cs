@@ -24,4 +24,6 @@ public sealed class NewLevel
     public double Bpm { get; }
     /// <summary>"easy", "normal" or "hard", for the catalogue line.</summary>
     public string Difficulty { get; }
+    /// <summary>A MIDI level's keys and its song without the melody, for keysound mode; null for others.</summary>
+    public KeysoundFiles? Keysound { get; init; }
 }

@@ -9,7 +9,7 @@ public static class AudioFormats
     private static readonly int[] Mpeg2Layer3Kbps = { 0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160, 0 };
     private static readonly int[] Mpeg1Rates = { 44100, 48000, 32000, 0 };
 
-    /// <summary>Seconds of audio in a WAV or MP3 file; 0 when the format is not understood.</summary>
+    /// <summary>Seconds of audio in a WAV, MP3 or QOA file; 0 when the format is not understood.</summary>
     public static float DurationOf(ReadOnlySpan<byte> data, string extension)
     {
         var ext = extension.TrimStart('.').ToLowerInvariant();
@@ -17,6 +17,7 @@ public static class AudioFormats
         {
             "wav" => WavDuration(data),
             "mp3" => Mp3Duration(data),
+            "qoa" => QoaDuration(data),
             _ => 0f,
         };
     }
@@ -41,6 +42,15 @@ public static class AudioFormats
             pos += 8 + size + (size & 1);
         }
         return 0f;
+    }
+
+    // "qoaf", the samples per channel (big-endian), then the first frame's channels and 24-bit rate.
+    private static float QoaDuration(ReadOnlySpan<byte> d)
+    {
+        if (d.Length < 12 || !d[..4].SequenceEqual("qoaf"u8)) return 0f;
+        var samples = BinaryPrimitives.ReadUInt32BigEndian(d[4..]);
+        var rate = d[9] << 16 | d[10] << 8 | d[11];
+        return rate > 0 ? samples / (float)rate : 0f;
     }
 
     private static float Mp3Duration(ReadOnlySpan<byte> d)
