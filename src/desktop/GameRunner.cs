@@ -107,6 +107,7 @@ public sealed class GameRunner
         host.Debug.Echo = true;
         host.Debug.Verbose = _options.Verbose;
         host.Files = new DataFiles(_options.DataDir);
+        host.SongEncoder = new RaylibSongEncoder();
         // Opened while the first screen comes up; the game first reads it a few frames later.
         host.Store = new BackgroundStore(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.

@@ -84,6 +84,8 @@ public sealed class GameHost : IDisposable
     public IAudioDevice Audio { get; }
     /// <summary>A stream the game can render into from the device's callback; null without a sound device.</summary>
     public ILiveOutput? LiveOutput { get; set; }
+    /// <summary>How a rendered song is written for a level (a MIDI import); null writes WAV.</summary>
+    public ISongEncoder? SongEncoder { get; set; }
     public EventLog Events { get; }
     public DebugLog Debug { get; }
     public GameRandom Random { get; }
