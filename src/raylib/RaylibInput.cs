@@ -55,6 +55,9 @@ public sealed class RaylibInput : IInputSource
         frame.Focused = Raylib.IsWindowFocused();
         PollTouches(frame, letterbox, mouse);
         PollKeys(frame);
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+            if (typed >= 32 && typed != 127 && typed <= 0x10FFFF && typed is < 0xD800 or > 0xDFFF) frame.Typed.Append(char.ConvertFromUtf32(typed));
     }
 
     private void PollButtonEvents(InputFrame frame, Letterbox letterbox)

@@ -26,7 +26,7 @@ public static class ChartRead
     }
 
     /// <summary>A chart of <paramref name="count"/> notes 8 ticks apart, every fifth a dual and every seventh long.</summary>
-    private static string ChartText(int count)
+    internal static string ChartText(int count)
     {
         var sb = new System.Text.StringBuilder(count * 56).Append("{\"ListNote\":[");
         for (var k = 0; k < count; k++)

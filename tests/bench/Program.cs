@@ -14,7 +14,9 @@ public static class Program
                                  "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second\n" +
                                  "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once\n" +
                                  "  midi [FILE.mid] [--soundfont FILE] [--rounds N]   a MIDI file read, charted and rendered (default: a made-up 3-minute piece)\n" +
-                                 "  import FILE | --accuracy                          one song's analysis step by step with its memory; or the shipped songs' tiles against their true onsets";
+                                 "  import FILE | --accuracy                          one song's analysis step by step with its memory; or the shipped songs' tiles against their true onsets\n" +
+                                 "  menu [--levels N] [--runs N] [--frames N]          the menu in the window with N generated levels against 12: launch to menu usable, frame time at rest and scrolling, search, peak memory\n" +
+                                 "  chart [--notes N] [--runs N] [--seconds S]         a level with an N-note chart, headless, against the shipped chart: read time, peak and resident memory";
 
     public static int Main(string[] args)
     {
@@ -60,6 +62,15 @@ public static class Program
                 }
                 case "import":
                     ImportBenchmark.Run(args.AsSpan(1));
+                    return 0;
+                case "menu":
+                    MenuBenchmark.Run(new BenchOptions(args.AsSpan(1), "levels", "runs", "frames"));
+                    return 0;
+                case "menu-run":
+                    MenuBenchmark.RunOne(new BenchOptions(args.AsSpan(1), "levels", "frames"));
+                    return 0;
+                case "chart":
+                    ChartBenchmark.Run(new BenchOptions(args.AsSpan(1), "notes", "runs", "seconds"));
                     return 0;
                 case "bare":
                     BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));

@@ -81,7 +81,7 @@ public static class StartupBenchmark
     }
 
     /// <summary>The program built beside this benchmark, in the same configuration.</summary>
-    private static string GameProgram()
+    internal static string GameProgram()
     {
 #if DEBUG
         const string configuration = "Debug";

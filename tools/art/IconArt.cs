@@ -16,6 +16,17 @@ internal static class IconArt
         yield return Glyph("icon_video", c => Video(c, 48, 48, 1f));
         yield return Glyph("icon_music", Music);
         yield return Glyph("icon_sound", Sound);
+        yield return Glyph("icon_search", Search);
+    }
+
+    /// <summary>A magnifying glass: a ring and its handle to the lower right.</summary>
+    private static void Search(SKCanvas c)
+    {
+        using var ring = Line(10);
+        c.DrawCircle(40, 40, 24, ring);
+        using var handle = Draw.Stroke(SKColors.White, 14);
+        handle.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(58, 58, 80, 80, handle);
     }
 
     private static Picture Glyph(string name, Action<SKCanvas> shape) => new(name, 96, 96, c =>

@@ -16,6 +16,7 @@ public class CardFace : Component
     public TextLabel? SINGER;
     public TextLabel? priceLockMoney;
     public TextLabel? txtBest;
+    public TextLabel? txtLength;
     public ViewObject? ButtonLock;
     public ViewObject? ButtonAds;
     public ViewObject? ButtonPlay;

@@ -27,26 +27,29 @@ public class CardPool : Component
     {
         var content = View?.Content;
         if (content == null || Layout == null) return;
-        // The view's edges in the content's own units (the content is not scaled).
-        var top = View!.Size.Y / 2f - content.LocalY;
-        var bottom = top - View.Size.Y;
-        var half = Layout.ItemHeight / 2f;
+        if (View!.ItemHeight <= 0) View.ItemHeight = Layout.ItemHeight;
 
         for (var i = lstWorn.Count - 1; i >= 0; i--)
         {
             var face = lstWorn[i];
             var card = face.card;
-            if (card != null && card.face == face && InView(card.Owner, content, top, bottom, half)) continue;
+            if (card != null && card.face == face && InView(card.Owner, content)) continue;
             card?.TakeOff();
             Park(face);
             lstWorn.RemoveAt(i);
         }
 
+        // Straight to the cards at the view once the layout has placed them all: no walk over thousands.
+        var (first, sorted) = View.FirstItemInView();
         var children = content.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = first; i < children.Count; i++)
         {
             var child = children[i];
-            if (!InView(child, content, top, bottom, half)) continue;
+            if (!InView(child, content))
+            {
+                if (sorted && View.IsBelowView(child)) break;
+                continue;
+            }
             var card = child.GetComponent<InfoLevel>();
             if (card == null || card.face != null) continue;
             var face = Take();
@@ -57,9 +60,8 @@ public class CardPool : Component
         }
     }
 
-    private static bool InView(ViewObject card, ViewObject content, float top, float bottom, float half) =>
-        card.ActiveSelf && !card.IsDestroyed && card.Parent == content
-        && card.LocalY - half < top && card.LocalY + half > bottom;
+    private bool InView(ViewObject card, ViewObject content) =>
+        card.ActiveSelf && !card.IsDestroyed && card.Parent == content && View!.Shows(card);
 
     private CardFace? Take()
     {

@@ -15,7 +15,12 @@ public static class CardTemplate
         var back = SceneKit.Image(card, "Back", "card", Width, MenuScreen.CardHeight);
         back.Sliced = true;
 
-        face.HEADLEVEL = SceneKit.Image(card, "HEADLEVEL", "head_1", 124, 124, -250, 0);
+        face.HEADLEVEL = SceneKit.Image(card, "HEADLEVEL", "head_1", 112, 112, -250, 14);
+        // Under the head: the song's length and how fast its tiles come.
+        var length = SceneKit.Label(card, "txtLength", "", 19, -250, -64, 150, 26, MenuScreen.Muted);
+        length.Bold = false;
+        length.FitWidth = true;
+        face.txtLength = length;
         face.HOT = SceneKit.Image(card, "HOT", "badge_hot", 82, 40, -214, 60).Owner;
         face.NEW = SceneKit.Image(card, "NEW", "badge_new", 82, 40, -214, 60).Owner;
 

@@ -7,6 +7,7 @@ public class EmptyListHint : Component
 {
     public const string NoFavourites = "No favourites yet.\nTap the heart on a song to keep it here.";
     public const string NoSongs = "No songs here yet.";
+    public const string NoMatch = "No song or composer matches the search.\nEsc empties it.";
 
     public ViewObject? objHint;
     public TextLabel? txtHint;
@@ -21,6 +22,6 @@ public class EmptyListHint : Component
         // Nothing to say while the list is still being built.
         var empty = !shown && levels.lstLevel.Count > 0;
         objHint.SetActive(empty);
-        if (empty) txtHint.Text = levels.isShowFAV ? NoFavourites : NoSongs;
+        if (empty) txtHint.Text = levels.strSearch.Length > 0 ? NoMatch : levels.isShowFAV ? NoFavourites : NoSongs;
     }
 }

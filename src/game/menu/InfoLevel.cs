@@ -41,6 +41,32 @@ public class InfoLevel : Component
     public Sprite? sprHead;
     /// <summary>The face the card wears while in view.</summary>
     public CardFace? face;
+    /// <summary>The length and tiles-a-second line, when the face has one.</summary>
+    public TextLabel? txtLength;
+
+    // What the list sorts and searches by, beside the catalogue's own fields.
+    /// <summary>The song's length in seconds, from the catalogue.</summary>
+    public float fSeconds;
+    /// <summary>Tiles of the chart; -1 until counted, 0 when it cannot be.</summary>
+    public int iTiles = -1;
+    public int iPlayedAt;
+    public int iBestStar;
+    public string? strSearchKey;
+    private string? _foldedName, _foldedSinger;
+
+    public string FoldedName => _foldedName ??= LevelSearch.Fold(nameLevel);
+    public string FoldedSinger => _foldedSinger ??= LevelSearch.Fold(singer);
+
+    public int Tiles
+    {
+        get
+        {
+            if (iTiles < 0) iTiles = LevelFacts.CountTiles(Host.Assets, idLevel);
+            return iTiles;
+        }
+    }
+
+    public float NotesPerSecond => fSeconds > 0 && Tiles > 0 ? Tiles / fSeconds : 0;
 
     /// <summary>Shared by every card: a level start or an unlock advertisement is under way.</summary>
     public static bool isClickPlay;
@@ -77,7 +103,7 @@ public class InfoLevel : Component
         if (face != null && face.card == this) face.card = null;
         face = null;
         HEADLEVEL = BESTSTAR = ButtonFAV = null;
-        NAMESONG = SINGER = priceLockMoney = txtBest = null;
+        NAMESONG = SINGER = priceLockMoney = txtBest = txtLength = null;
         ButtonLock = ButtonAds = ButtonPlay = ButtonPractice = HOT = NEW = null;
     }
 
@@ -100,6 +126,8 @@ public class InfoLevel : Component
         ButtonPlay = f.ButtonPlay;
         ButtonPractice = f.ButtonPractice;
         txtBest = f.txtBest;
+        txtLength = f.txtLength;
+        if (txtLength != null) txtLength.Text = LevelFacts.Line(fSeconds, Tiles);
         if (NAMESONG != null) NAMESONG.Text = nameLevel;
         if (SINGER != null) SINGER.Text = singer;
         if (HEADLEVEL != null) HEADLEVEL.Picture = sprHead;

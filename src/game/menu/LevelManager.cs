@@ -33,6 +33,12 @@ public class LevelManager : Component
     /// <summary>Where the cards' faces come from; set with the list.</summary>
     public CardPool? pool;
 
+    /// <summary>The search typed above the list, folded (<see cref="LevelSearch.Fold"/>); empty shows the whole tab.</summary>
+    public string strSearch = "";
+    /// <summary>The list's order, one of <see cref="LevelSort"/>.</summary>
+    public int idSort;
+    private int _idTab;
+
     protected override void Awake()
     {
         instance ??= this;
@@ -70,7 +76,11 @@ public class LevelManager : Component
             }
 
             var isLocked = entry.type != 0 && iDataLevel != 1;
-            var sprStar = StarPicture(isLocked ? 0 : data?.GetLevel_BestStar(id) ?? 0);
+            var stars = isLocked ? 0 : data?.GetLevel_BestStar(id) ?? 0;
+            var sprStar = StarPicture(stars);
+            info.fSeconds = entry.speed;
+            info.iBestStar = stars;
+            info.iPlayedAt = data?.GetLevel_PlayedAt(id) ?? 0;
 
             info.GetDataLevel(id, entry.nameLevel, entry.singer, entry.type, entry.price, entry.status, sprStar, sprHead);
             Host.Events.Event("card").Field("level", id).Field("locked", isLocked).End();
@@ -88,6 +98,53 @@ public class LevelManager : Component
         var view = Content?.Parent?.GetComponent<ScrollView>();
         if (layout == null || view == null) return int.MaxValue;
         return Math.Max(1, (int)MathF.Ceiling((view.Size.Y - layout.Padding) / (layout.ItemHeight + layout.Spacing)));
+    }
+
+    /// <summary>
+    /// Shows the cards of the current tab that hold <paramref name="text"/> in their name or
+    /// composer (case and accents aside), from the top of the list, laid out and dressed at once
+    /// so the results are on the next frame drawn.
+    /// </summary>
+    public void Search(string text)
+    {
+        var folded = LevelSearch.Fold(text.Trim());
+        if (folded == strSearch) return;
+        strSearch = folded;
+        ShowLevel(_idTab);
+        if (Content?.Parent?.GetComponent<ScrollView>() is { } view) view.Scroll = 0;
+        Relayout();
+        Host.Events.Event("search").Field("text", text).Field("shown", ShownCount()).End();
+    }
+
+    /// <summary>Puts the cards in <paramref name="sort"/> order (<see cref="LevelSort"/>); <see cref="lstLevel"/> keeps the catalogue's.</summary>
+    public void SortBy(int sort)
+    {
+        if (sort < 0 || sort >= LevelSort.Names.Length || Content == null) return;
+        idSort = sort;
+        Content.SortChildren((a, b) =>
+        {
+            var x = a.GetComponent<InfoLevel>();
+            var y = b.GetComponent<InfoLevel>();
+            if (x == null || y == null) return (x == null ? 1 : 0) - (y == null ? 1 : 0);
+            return LevelSort.Compare(sort, x, y);
+        });
+        if (Content.Parent?.GetComponent<ScrollView>() is { } view) view.Scroll = 0;
+        Relayout();
+        Host.Events.Event("sort").Field("by", LevelSort.Names[sort]).End();
+    }
+
+    public int ShownCount()
+    {
+        var shown = 0;
+        foreach (var card in lstLevel)
+            if (card.Owner.ActiveSelf) shown++;
+        return shown;
+    }
+
+    private void Relayout()
+    {
+        Content?.GetComponent<VerticalLayout>()?.Arrange();
+        pool?.Refresh();
     }
 
     /// <summary>
@@ -109,6 +166,7 @@ public class LevelManager : Component
 
     public void ShowLevel(int idMenu)
     {
+        if (idMenu is >= 0 and <= 3) _idTab = idMenu;
         switch (idMenu)
         {
             case 0:
@@ -132,7 +190,7 @@ public class LevelManager : Component
     public void ShowAll()
     {
         isShowFAV = false;
-        foreach (var card in lstLevel) card.Owner.SetActive(true);
+        foreach (var card in lstLevel) card.Owner.SetActive(LevelSearch.Matches(card, strSearch));
     }
 
     /// <summary>One merge pass: the id list is ascending and card p shows level p + 1.</summary>
@@ -143,7 +201,7 @@ public class LevelManager : Component
         {
             var show = j < lstLevelOther.Count && lstLevelOther[j] == p + 1;
             if (show) j++;
-            lstLevel[p].Owner.SetActive(show);
+            lstLevel[p].Owner.SetActive(show && LevelSearch.Matches(lstLevel[p], strSearch));
         }
     }
 
@@ -179,6 +237,8 @@ public class LevelManager : Component
     public void ButtonLevelClickPlay(InfoLevel infoLevelPlay)
     {
         this.infoLevelPlay = infoLevelPlay;
+        DataManager.instance?.SetLevel_Played(infoLevelPlay.idLevel);
+        infoLevelPlay.iPlayedAt = DataManager.instance?.GetLevel_PlayedAt(infoLevelPlay.idLevel) ?? 0;
         Host.Events.Event("level-start").Field("level", infoLevelPlay.idLevel).End();
         MusicManager.instance?.StopMusicMain();
         GAMEPLAY?.SetActive(true);

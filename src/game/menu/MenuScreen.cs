@@ -25,7 +25,8 @@ public static class MenuScreen
     {
         var menu = main.GAMEMENU;
         SceneKit.Image(menu, "Background", "bg_menu", Canvas.Width, Canvas.Height);
-        SceneKit.Image(menu, "Logo", "logo", 330, 118, 0, 462);
+        // Smaller than on the loading screen, to leave the search row room under it.
+        SceneKit.Image(menu, "Logo", "logo", 250, 90, 0, 490);
 
         var levels = menu.AddComponent<LevelManager>();
         var game = menu.AddComponent<GameMenuManager>();
@@ -35,6 +36,7 @@ public static class MenuScreen
         BuildTopBar(main, menu, game);
         BuildTabs(menu, game);
         MenuNotice.Build(menu, menu.Find("TopBar/ButtonAdsGold")!);
+        SearchRow.Build(menu);
         game.SETTING = SettingsPanel.Build(menu);
         RatePrompt.Build(menu, game);
         QuitPrompt.Build(menu);
@@ -76,6 +78,7 @@ public static class MenuScreen
         pool.Layout = layout;
         pool.Parking = SceneKit.Obj(list, "CardPool", active: false);
         view.Virtual = true;
+        view.ItemHeight = CardHeight;
         view.Scrolled = pool.Refresh;
         levels.pool = pool;
         // Seven pictures: the list hands out all but the last, so six animals take turns.

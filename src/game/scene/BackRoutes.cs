@@ -57,6 +57,9 @@ public static class BackRoutes
         var home = Deep(main.ENDGAME, "ButtonHome")!;
         back.Add("end-home", home, home.RequireComponent<Button>());
 
+        // Esc empties the search before it asks to quit.
+        var search = menu.GetComponentInChildren<SearchField>();
+        if (search != null) back.Add("search", () => search.IsInUse && menu.ActiveInHierarchy && !main.LoadOpen.ActiveInHierarchy, search.Clear);
         if (quit != null) back.Add("quit", () => menu.ActiveInHierarchy && !main.LoadOpen.ActiveInHierarchy, quit.Open);
         return back;
     }

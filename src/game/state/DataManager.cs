@@ -124,6 +124,12 @@ public class DataManager : Component
 
     public int GetLevel_Fav(int id) => GetInt(KEY_LEVEL_FAV + id);
 
+    /// <summary>Counts level starts; each start stamps its level with the count, so the list can sort by recently played.</summary>
+    public void SetLevel_Played(int id) => SetInt("TF_PLAYED_AT" + id, AddInt("TF_PLAYED_SEQ", 1));
+
+    /// <summary>When the level was last started, as the count of starts then; 0 for never.</summary>
+    public int GetLevel_PlayedAt(int id) => GetInt("TF_PLAYED_AT" + id);
+
     // ----- gold -----
 
     public int Get_Money_Gold() => GetInt(KEY_MONEY_GOLD);

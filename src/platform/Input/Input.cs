@@ -23,6 +23,9 @@ public sealed class Input
     public int KeyEventCount => Frame.Keys.Count;
     public KeyEvent GetKeyEvent(int index) => Frame.Keys[index];
 
+    /// <summary>Text typed this frame (letters as the keyboard layout gives them); empty when none.</summary>
+    public string Typed => Frame.Typed.Length == 0 ? "" : Frame.Typed.ToString();
+
     /// <summary>False while the window is in the background (another window has the focus).</summary>
     public bool IsFocused => Frame.Focused;
 

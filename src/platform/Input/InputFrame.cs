@@ -14,6 +14,8 @@ public sealed class InputFrame
     public float Wheel;
     /// <summary>Keys that went down or up since the previous frame, in order; a tap inside one frame is both.</summary>
     public readonly List<KeyEvent> Keys = new();
+    /// <summary>Text typed since the previous frame, as the keyboard layout gives it (letters, digits, accents).</summary>
+    public readonly System.Text.StringBuilder Typed = new();
     /// <summary>The window has the keyboard focus; a source without a window leaves it true.</summary>
     public bool Focused = true;
 
@@ -24,5 +26,6 @@ public sealed class InputFrame
         MouseWentUp = false;
         Wheel = 0;
         Keys.Clear();
+        Typed.Clear();
     }
 }

@@ -11,4 +11,6 @@ public enum ScriptAction
     /// <summary>A key goes down (<see cref="ScriptStep.Key"/>).</summary>
     KeyDown,
     KeyUp,
+    /// <summary>Text typed on the keyboard (<see cref="ScriptStep.Path"/> holds it).</summary>
+    Type,
 }

@@ -75,6 +75,12 @@ public sealed class ScriptedInput : IInputSource
             return new ScriptStep(Seconds(parts[0], file, line), ScriptAction.Tap, Vector2.Zero, line, parts[2]);
         }
         if (parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase)) return ParseKeyStep(parts, file, line);
+        if (parts.Length >= 2 && parts[1].Equals("type", StringComparison.OrdinalIgnoreCase))
+        {
+            if (parts.Length < 3)
+                throw new ScriptException(file, line, "expected 'SECONDS type TEXT'");
+            return new ScriptStep(Seconds(parts[0], file, line), ScriptAction.Type, Vector2.Zero, line, string.Join(' ', parts[2..]));
+        }
         if (parts.Length != 4)
             throw new ScriptException(file, line, $"expected 'SECONDS click|down|up X Y', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
         var seconds = Seconds(parts[0], file, line);
@@ -137,6 +143,11 @@ public sealed class ScriptedInput : IInputSource
             if (step.Action is ScriptAction.KeyDown or ScriptAction.KeyUp)
             {
                 frame.Keys.Add(new KeyEvent(step.Key, step.Action == ScriptAction.KeyDown));
+                continue;
+            }
+            if (step.Action == ScriptAction.Type)
+            {
+                frame.Typed.Append(step.Path);
                 continue;
             }
             if (step.Action == ScriptAction.Tap)

@@ -35,6 +35,7 @@ public sealed class ViewObject
         Name = name;
         _parent = parent;
         parent._children.Add(this);
+        parent.ChildrenVersion++;
     }
 
     public Scene Scene => _scene;
@@ -43,6 +44,8 @@ public sealed class ViewObject
     public IReadOnlyList<ViewObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
     public bool ActiveSelf => _activeSelf;
+    /// <summary>Counts changes to the children: added, removed, reordered, switched on or off. A layout that saw this count has nothing new to place.</summary>
+    public int ChildrenVersion { get; private set; }
 
     public bool ActiveInHierarchy
     {
@@ -78,6 +81,7 @@ public sealed class ViewObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        if (_parent != null) _parent.ChildrenVersion++;
         if (active && _scene.IsLive && ActiveInHierarchy) AwakeSubtree();
     }
 
@@ -131,6 +135,19 @@ public sealed class ViewObject
 
     public string Path => _parent == null ? Name : _parent.Path + "/" + Name;
 
+    /// <summary>Reorders the children (and so their drawing and layout order); equal ones keep their order.</summary>
+    public void SortChildren(Comparison<ViewObject> comparison)
+    {
+        var order = new Dictionary<ViewObject, int>(_children.Count, ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < _children.Count; i++) order[_children[i]] = i;
+        _children.Sort((a, b) =>
+        {
+            var c = comparison(a, b);
+            return c != 0 ? c : order[a].CompareTo(order[b]);
+        });
+        ChildrenVersion++;
+    }
+
     /// <summary>Moves the object under a new parent (or to the scene root), keeping its local placement.</summary>
     public void SetParent(ViewObject? parent)
     {
@@ -138,13 +155,18 @@ public sealed class ViewObject
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Path}' cannot become a child of its own descendant '{parent!.Path}'.");
         var wasActive = ActiveInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.ChildrenVersion++;
+        }
         else _scene.RemoveRoot(this);
         _parent = parent;
         if (parent != null)
         {
             _scene = parent._scene;
             parent._children.Add(this);
+            parent.ChildrenVersion++;
         }
         else _scene.AddRoot(this);
         if (!wasActive && _scene.IsLive && ActiveInHierarchy) AwakeSubtree();
@@ -155,7 +177,11 @@ public sealed class ViewObject
     {
         if (IsDestroyed) return;
         MarkDestroyed();
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.ChildrenVersion++;
+        }
         else _scene.RemoveRoot(this);
     }
 
@@ -193,12 +219,35 @@ public sealed class ViewObject
         }
     }
 
-    /// <summary>Visits active objects depth-first, parents before children, in child order.</summary>
+    /// <summary>
+    /// Visits active objects depth-first, parents before children, in child order. The items of a
+    /// pooled list (<see cref="ScrollView.Virtual"/>) that lie outside its view are skipped.
+    /// </summary>
     internal void CollectActive(List<ViewObject> into)
     {
         if (!_activeSelf || IsDestroyed) return;
         into.Add(this);
-        for (var i = 0; i < _children.Count; i++) _children[i].CollectActive(into);
+        var list = _parent?.PooledListOf(this);
+        if (list == null)
+        {
+            for (var i = 0; i < _children.Count; i++) _children[i].CollectActive(into);
+            return;
+        }
+        var (first, sorted) = list.FirstItemInView();
+        for (var i = first; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (list.Shows(child)) child.CollectActive(into);
+            else if (sorted && list.IsBelowView(child)) break;
+        }
+    }
+
+    // Asked once per object per walk: the components of a parent are few, and most have no scroll view.
+    private ScrollView? PooledListOf(ViewObject content)
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is ScrollView { Virtual: true, ItemHeight: > 0 } view && view.Content == content) return view;
+        return null;
     }
 
     /// <summary>

@@ -13,22 +13,41 @@ public sealed class VerticalLayout : Component
     public float Padding = 10f;
     public ScrollView? View;
 
+    /// <summary>The children count (<see cref="ViewObject.ChildrenVersion"/>) that the last arrangement placed.</summary>
+    public int ArrangedVersion { get; private set; } = -1;
+    /// <summary>Children shown by the last arrangement.</summary>
+    public int Shown { get; private set; }
+
+    private (float, float, float) _arrangedWith;
+
     protected override void Update() => Arrange();
 
-    /// <summary>Places the children now; the per-frame step does it too, after tabs and new items.</summary>
+    /// <summary>
+    /// Places the children now; the per-frame step does it too, after tabs and new items. A hidden
+    /// child stands where the next shown one goes, so the heights fall steadily down the list.
+    /// Nothing is done when no child changed since the last time.
+    /// </summary>
     public void Arrange()
     {
-        var y = -Padding;
-        var shown = 0;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        if (ArrangedVersion != Owner.ChildrenVersion || _arrangedWith != (ItemHeight, Spacing, Padding))
         {
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
-            child.LocalY = y - ItemHeight / 2f;
-            y -= ItemHeight + Spacing;
-            shown++;
+            var y = -Padding;
+            var shown = 0;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                child.LocalY = y - ItemHeight / 2f;
+                if (!child.ActiveSelf || child.IsDestroyed) continue;
+                y -= ItemHeight + Spacing;
+                shown++;
+            }
+            Shown = shown;
+            ArrangedVersion = Owner.ChildrenVersion;
+            _arrangedWith = (ItemHeight, Spacing, Padding);
         }
         if (View == null) return;
-        View.ContentHeight = shown == 0 ? 0 : 2 * Padding + shown * ItemHeight + (shown - 1) * Spacing;
+        View.ContentHeight = Shown == 0 ? 0 : 2 * Padding + Shown * ItemHeight + (Shown - 1) * Spacing;
         // A shorter stack may leave the view scrolled past its new end.
         View.Scroll = View.Scroll;
     }

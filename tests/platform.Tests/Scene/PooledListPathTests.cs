@@ -75,6 +75,24 @@ public sealed class PooledListPathTests
     }
 
     [Fact]
+    public void Items_wholly_outside_the_view_are_neither_stepped_nor_drawn()
+    {
+        using var world = new TestWorld();
+        var (view, content) = Build(world);
+        foreach (var item in content.Children) world.ProbeAt(item);
+        view.ItemHeight = 100;
+        view.Scroll = 420;
+        world.Trace.Clear();
+        world.Step();
+        var drawn = new List<ViewObject>();
+        world.Host.CollectDrawList(drawn);
+        // The view shows content from 420 to 670 down: items 5 (400-500), 6 and 7 (600-700).
+        var items = drawn.Where(o => o.Parent == content).Select(o => o.Name);
+        Assert.Equal(new[] { "5", "6", "7" }, items);
+        Assert.Equal(new[] { "5", "6", "7" }, world.Trace.Items.Where(e => e.StartsWith("update ")).Select(e => e[7..]).Distinct());
+    }
+
+    [Fact]
     public void Every_shown_item_is_listed_with_its_own_path_and_the_scroll_is_put_back()
     {
         using var world = new TestWorld();
