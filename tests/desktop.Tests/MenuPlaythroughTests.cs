@@ -61,6 +61,10 @@ public class MenuPlaythroughTests : IDisposable
             ["TF_BEST_SCORE5"] = 930,
             ["TF_PLAYS1"] = 1,
             ["TF_PLAYS5"] = 1,
+            // The order of level starts, for the list's "recently played".
+            ["TF_PLAYED_AT1"] = 1,
+            ["TF_PLAYED_AT5"] = 2,
+            ["TF_PLAYED_SEQ"] = 2,
         }, new SortedDictionary<string, int>(saved.ToDictionary(p => p.Key, p => p.Value)));
         Assert.Equal(new[] { 46, 146, 166, 16, 57 }, goldEvents.Select(l => int.Parse(l[(l.LastIndexOf(':') + 1)..].TrimEnd('}'))));
 
