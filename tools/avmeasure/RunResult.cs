@@ -1,0 +1,17 @@
+namespace Tilefall.AvMeasure;
+
+/// <summary>What one run measured. Song figures are "heard minus on the line": positive, the note is heard after its tile reaches the line.</summary>
+internal sealed class RunResult
+{
+    public List<double> SongMs { get; } = new();
+    public List<double> SongAtSeconds { get; } = new();
+    public List<double> LatencyMs { get; } = new();
+    public List<(string Clip, double Ms)> Effects { get; } = new();
+    public List<int> Dropouts { get; } = new();
+    public double RecordJitterMs { get; set; }
+    public double RecordLostMs { get; set; }
+    public double RecordRatePpm { get; set; }
+    public int Unmatched { get; set; }
+
+    public double DriftMsPerMinute => Percentiles.Slope(SongAtSeconds, SongMs) * 60;
+}
