@@ -15,6 +15,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private const float LongestEffect = 10f;
     private const int LargestUnknownEffect = 256 * 1024;
 
+    // A song's stream is refilled once a frame, half its buffer at a time. raylib's own half
+    // (a thirtieth of a second) is drained by two device periods when a frame comes late, and the
+    // sink plays silence; a tenth of a second per half rides out a frame that late on a loaded
+    // machine. It adds no latency: the mixer still takes one period at a time.
+    private const int StreamHalfBuffer = 4096;
+
+    // How far raylib's played-time counter leads the sound on average, in device periods: half a
+    // period for the counter's steps, the rest queued in the device and the server. Measured with
+    // tools/avmeasure on PulseAudio at three server latencies (periods of 7.5, 15 and 18.7 ms: leads
+    // of 8.7, 19.3 and 23.0 ms), all within a millisecond of 1.3 periods.
+    internal static readonly DeviceLatency Latency = new(Periods: 1.3, Seconds: 0);
+
     // The first frame lasts one nominal frame, however long the start-up took.
     private const double FirstFrame = 1.0 / 60.0;
 
@@ -24,6 +36,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private AudioClock? _clock;
     private bool _frameBegun;
     private readonly List<RaylibVoice> _voices = new();
+    private StreamFeeder? _feeder;
     private readonly List<RaylibClip> _effects = new();
     // Weakly: a song nobody holds any more frees its bytes (each level load brings a new one);
     // those still held at the end are freed with the device.
@@ -38,7 +51,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var printed = NativeOutput.Capture(Raylib.InitAudioDevice);
         foreach (var line in printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             detail?.Invoke("audio: " + line);
-        if (!Raylib.IsAudioDeviceReady())
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(StreamHalfBuffer);
+            _feeder = new StreamFeeder();
+        }
+        else
         {
             _fallback = new HeadlessAudioDevice { RecordOperations = false };
             log?.Invoke("audio: no sound device could be opened; running silent");
@@ -46,6 +64,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     public bool IsReady => _fallback == null;
+
+    /// <summary>What the clock takes off the song's counter, as last measured on a sounding song.</summary>
+    public double OutputLatency { get; private set; }
+
+    public double Period { get; private set; }
 
     /// <summary>Seconds of audio time: the <see cref="AudioClock"/>, which follows the sounding song.</summary>
     public double Clock => _fallback?.Clock ?? _clock?.Read(Wall) ?? 0;
@@ -130,6 +153,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         // and seeks forward to where its schedule says it is.
         var voice = new RaylibVoice(this, rc, volume, FrameClock + delay);
         _voices.Add(voice);
+        if (rc.IsStreamed) _feeder?.Add(voice);
         // A clip due now starts at once rather than a frame late.
         voice.Update(FrameClock);
         return voice;
@@ -152,12 +176,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             voice.Update(now);
             if (!voice.IsAlive)
             {
+                _feeder?.Remove(voice);
                 voice.Release();
                 _voices.RemoveAt(i);
             }
         }
         foreach (var voice in _voices)
             if (voice.IsMeasuredStream) { reference = voice; break; }
+        if (reference != null)
+        {
+            OutputLatency = reference.Latency;
+            Period = reference.Period;
+        }
         _clock!.Follow(reference?.Ahead);
     }
 
@@ -173,6 +203,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             _fallback.Dispose();
             return;
         }
+        // Stopped first: it must not touch a stream being unloaded.
+        _feeder?.Dispose();
         foreach (var voice in _voices) voice.Release();
         _voices.Clear();
         foreach (var clip in _effects)

@@ -7,7 +7,9 @@ namespace Tilefall.RaylibBackend;
 /// One play of a clip on the real device. It waits for its start time on the audio
 /// clock, then plays; a start detected late by up to a frame seeks forward by the
 /// overshoot so the song is where the schedule says it is. Songs read the device's
-/// played-time counter every frame, which tells where they really are.
+/// played-time counter every frame, which tells where they really are. A song's stream is
+/// refilled by the device's feeder thread as well as once a frame, so a slow frame does not
+/// starve it; every raylib call on the stream holds the voice's lock.
 /// </summary>
 internal sealed unsafe class RaylibVoice : IAudioVoice
 {
@@ -21,13 +23,16 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
     private bool _released;
     private float _volume;
     private float _lastPosition;
+    private readonly Lock _gate = new();
+    // The feeder refills the stream only while it plays.
+    private volatile bool _feeding;
 
     public RaylibVoice(RaylibAudioDevice device, RaylibClip clip, float volume, double startAt)
     {
         _device = device;
         _clip = clip;
         _volume = volume;
-        _schedule = new VoiceSchedule(startAt);
+        _schedule = new VoiceSchedule(startAt, RaylibAudioDevice.Latency);
         if (clip.IsStreamed)
         {
             var song = clip.Song!;
@@ -60,7 +65,10 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         {
             _volume = value;
             if (_released) return;
-            if (_clip.IsStreamed) Raylib.SetMusicVolume(_music, value);
+            if (_clip.IsStreamed)
+            {
+                lock (_gate) Raylib.SetMusicVolume(_music, value);
+            }
             else Raylib.SetSoundVolume(_sound, value);
         }
     }
@@ -73,7 +81,8 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         {
             if (_stopped) return false;
             if (!_schedule.HasBegun || _schedule.IsPaused) return true;
-            return _clip.IsStreamed ? Raylib.IsMusicStreamPlaying(_music) : Raylib.IsSoundPlaying(_sound);
+            if (!_clip.IsStreamed) return Raylib.IsSoundPlaying(_sound);
+            lock (_gate) return Raylib.IsMusicStreamPlaying(_music);
         }
     }
 
@@ -100,12 +109,34 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             Start(_schedule.Scheduled(clock));
         }
         if (!_clip.IsStreamed) return;
-        Raylib.UpdateMusicStream(_music);
-        _schedule.Observe(_device.Wall, Raylib.GetMusicTimePlayed(_music));
+        double counter;
+        lock (_gate)
+        {
+            Raylib.UpdateMusicStream(_music);
+            counter = Raylib.GetMusicTimePlayed(_music);
+        }
+        _schedule.Observe(_device.Wall, counter);
+    }
+
+    /// <summary>On the feeder thread: tops the stream up if a half of it has been played.</summary>
+    internal void Feed()
+    {
+        if (!_feeding) return;
+        lock (_gate)
+        {
+            if (!_feeding) return;
+            Raylib.UpdateMusicStream(_music);
+            // Run to its end: nothing more to feed.
+            if (!Raylib.IsMusicStreamPlaying(_music)) _feeding = false;
+        }
     }
 
     /// <summary>Seconds the song really is ahead of its schedule at this frame (negative: behind).</summary>
     internal double Ahead => _schedule.Ahead(_device.FrameClock, _device.FrameWall);
+
+    internal double Latency => _schedule.Latency;
+
+    internal double Period => _schedule.Period;
 
     /// <summary>A song that is sounding now and whose counter tells where it is: the clock can follow it.</summary>
     internal bool IsMeasuredStream => _clip.IsStreamed && _schedule.HasBegun && !_schedule.IsPaused && !_stopped && _schedule.IsMeasured;
@@ -115,11 +146,15 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         var position = 0.0;
         if (_clip.IsStreamed)
         {
-            Raylib.PlayMusicStream(_music);
-            if (overshoot > 0.002 && (_clip.Length <= 0 || overshoot < _clip.Length))
+            lock (_gate)
             {
-                Raylib.SeekMusicStream(_music, (float)overshoot);
-                position = overshoot;
+                Raylib.PlayMusicStream(_music);
+                if (overshoot > 0.002 && (_clip.Length <= 0 || overshoot < _clip.Length))
+                {
+                    Raylib.SeekMusicStream(_music, (float)overshoot);
+                    position = overshoot;
+                }
+                _feeding = true;
             }
         }
         else
@@ -135,7 +170,14 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         _ = Position;
         _schedule.Pause(_device.FrameClock, _device.Wall);
         if (!_schedule.HasBegun) return;
-        if (_clip.IsStreamed) Raylib.PauseMusicStream(_music);
+        if (_clip.IsStreamed)
+        {
+            lock (_gate)
+            {
+                _feeding = false;
+                Raylib.PauseMusicStream(_music);
+            }
+        }
         else Raylib.PauseSound(_sound);
     }
 
@@ -144,7 +186,14 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         if (!_schedule.IsPaused || _stopped) return;
         _schedule.Resume(_device.FrameClock, _device.Wall);
         if (!_schedule.HasBegun) return;
-        if (_clip.IsStreamed) Raylib.ResumeMusicStream(_music);
+        if (_clip.IsStreamed)
+        {
+            lock (_gate)
+            {
+                Raylib.ResumeMusicStream(_music);
+                _feeding = true;
+            }
+        }
         else Raylib.ResumeSound(_sound);
     }
 
@@ -165,8 +214,12 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         _stopped = true;
         if (_clip.IsStreamed)
         {
-            Raylib.StopMusicStream(_music);
-            Raylib.UnloadMusicStream(_music);
+            lock (_gate)
+            {
+                _feeding = false;
+                Raylib.StopMusicStream(_music);
+                Raylib.UnloadMusicStream(_music);
+            }
         }
         else
         {

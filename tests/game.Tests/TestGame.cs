@@ -8,10 +8,10 @@ public sealed class TestGame : IDisposable
     public readonly GameHost Host;
 
     public TestGame(GameOptions? options = null, IKeyValueStore? store = null, int seed = 1,
-        string? contentDir = null, Action<GameHost>? configure = null)
+        string? contentDir = null, Action<GameHost>? configure = null, IAudioDevice? audio = null)
     {
         GameStatics.ResetAll();
-        Host = new GameHost(seed: seed) { Headless = true };
+        Host = new GameHost(audio, seed: seed) { Headless = true };
         if (store != null) Host.Store = store;
         Host.Assets = new AssetStore(TestPaths.Assets, contentDir);
         Host.Events.CaptureInMemory();

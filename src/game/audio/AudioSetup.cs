@@ -11,6 +11,7 @@ public static class AudioSetup
         var music = main.MUSIC.AddComponent<MusicManager>();
         music.aSource = main.MUSIC.AddComponent<AudioSource>();
         main.MUSIC.AddComponent<KeysoundManager>();
+        main.MUSIC.AddComponent<HeardClockOffset>();
 
         var sfx = main.SFX.AddComponent<SfxManager>();
         sfx.aSource = main.SFX.AddComponent<AudioSource>();

@@ -6,7 +6,8 @@ namespace Tilefall.Game;
 /// Once a second of play, logs how far the song's playback position is from the
 /// position the scroll implies (scrolled distance over speed, less the start delay).
 /// The tiles are only in time with the music while this stays near zero. The player's
-/// offset moves the tiles, not the song, so it is logged beside the difference, not in it.
+/// offset moves the tiles, not the song, so it is logged beside the difference, not in it; so is
+/// the device latency that the song's position already has taken off.
 /// </summary>
 public class SongSyncProbe : Component
 {
@@ -26,6 +27,6 @@ public class SongSyncProbe : Component
         if (implied <= 0) return;
         var song = source.Time;
         Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) * 1000f)
-            .Field("offsetMs", spawn.iOffsetMs).End();
+            .Field("offsetMs", spawn.iOffsetMs).Field("latencyMs", Host.Audio.OutputLatency * 1000).End();
     }
 }

@@ -38,6 +38,8 @@ public class DataManager : Component
     private readonly string KEY_BEST_DATE = "TF_BEST_DATE";
     private readonly string KEY_PLAYS = "TF_PLAYS";
     private readonly string KEY_SONG_OFFSET_MS = "TF_SONG_OFFSET_MS";
+    // Set with every offset saved against the clock that follows the heard song; an offset without it was set against the older clock.
+    private readonly string KEY_OFFSET_HEARD = "TF_OFFSET_HEARD";
 
     public const int OffsetMinMs = -200;
     public const int OffsetMaxMs = 200;
@@ -212,7 +214,24 @@ public class DataManager : Component
     /// <summary>The global offset in ms (positive: tiles later), kept inside its range whatever the store holds.</summary>
     public int GetOffsetMs() => Math.Clamp(GetInt(KEY_OFFSET_MS), OffsetMinMs, OffsetMaxMs);
 
-    public void SetOffsetMs(int ms) => SetInt(KEY_OFFSET_MS, Math.Clamp(ms, OffsetMinMs, OffsetMaxMs));
+    public void SetOffsetMs(int ms)
+    {
+        SetInt(KEY_OFFSET_MS, Math.Clamp(ms, OffsetMinMs, OffsetMaxMs));
+        if (GetInt(KEY_OFFSET_HEARD) != 1) SetInt(KEY_OFFSET_HEARD, 1);
+    }
+
+    /// <summary>An offset saved before the clock followed the heard song, not yet moved.</summary>
+    public bool IsOffsetFromOlderClock() => Host.Store.HasKey(KEY_OFFSET_MS) && GetInt(KEY_OFFSET_HEARD) != 1;
+
+    /// <summary>
+    /// The older clock put tiles on the line <paramref name="latencyMs"/> before their note was heard, and
+    /// players set their offset against that; the offset moves by as much, once, so their tiles stay where they put them.
+    /// </summary>
+    public void MoveOffsetToHeardClock(int latencyMs)
+    {
+        if (!IsOffsetFromOlderClock()) return;
+        SetOffsetMs(GetOffsetMs() - latencyMs);
+    }
 
     // ----- comfort and display -----
 

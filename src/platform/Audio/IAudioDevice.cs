@@ -11,6 +11,10 @@ public interface IAudioDevice : IDisposable
     bool IsReady { get; }
     /// <summary>Seconds of audio time since the device opened.</summary>
     double Clock { get; }
+    /// <summary>Seconds between a song's frames being handed to the device and being heard, as the clock compensates it; 0 for a silent device, and until measured.</summary>
+    double OutputLatency => 0;
+    /// <summary>The device period a song's counter moves by, in seconds; 0 for a silent device, and until measured.</summary>
+    double Period => 0;
     AudioClip LoadClip(string name, byte[] data, string extension);
     AudioClip LoadClipFile(string path);
     /// <summary>

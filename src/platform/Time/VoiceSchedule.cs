@@ -2,8 +2,9 @@ namespace Tilefall.Platform;
 
 /// <summary>
 /// One voice's timing: where it should be by the audio clock (its start, its pauses) and,
-/// for a streamed song, where the device's played-time counter says it really is. Pure
-/// bookkeeping: every call is given the clock reading and the wall time it is for.
+/// for a streamed song, where the device's played-time counter says it is heard: the counter
+/// less the device's latency. Pure bookkeeping: every call is given the clock reading and the
+/// wall time it is for.
 /// </summary>
 public sealed class VoiceSchedule
 {
@@ -28,8 +29,22 @@ public sealed class VoiceSchedule
     private double _lastCounter = -1;
     private double _step;
     private long _steps;
+    // After a resume the counter stands until the device plays again; averaging starts afresh from its first move.
+    private bool _awaitingMove;
 
-    public VoiceSchedule(double startAt) => _startAt = startAt;
+    private readonly DeviceLatency _latency;
+
+    public VoiceSchedule(double startAt, DeviceLatency latency = default)
+    {
+        _startAt = startAt;
+        _latency = latency;
+    }
+
+    /// <summary>The device period the counter moves by; 0 until seen.</summary>
+    public double Period => _steps > 0 ? _step : 0;
+
+    /// <summary>Seconds by which the counter leads what is heard, as compensated; 0 until the period is seen.</summary>
+    public double Latency => _steps > 0 ? _latency.Of(_step) : 0;
 
     public bool IsPaused => _pausedAt >= 0;
 
@@ -65,13 +80,16 @@ public sealed class VoiceSchedule
         if (!IsPaused) return;
         _pausedTotal += clock - _pausedAt;
         _pausedAt = -1;
-        if (HasBegun) _wallZero += wall - _wallPausedAt;
+        if (!HasBegun) return;
+        _wallZero += wall - _wallPausedAt;
+        _awaitingMove = _samples > 0;
     }
 
     /// <summary>
     /// One reading of the device's played-time counter, taken at <paramref name="wall"/> while
-    /// the voice sounds. The counter moves a device buffer at a time, so on average it reads
-    /// half a buffer behind; a reading far off the average (a stall, a late resume) is taken at once.
+    /// the voice sounds. The counter moves a device period at a time, ahead of what is heard by
+    /// the device's latency on average; a reading far off the average (a stall, a late resume)
+    /// is taken at once.
     /// </summary>
     public void Observe(double wall, double counter)
     {
@@ -87,10 +105,19 @@ public sealed class VoiceSchedule
             var advance = counter - _lastCounter;
             _step = _steps++ == 0 ? advance : Math.Min(_step, advance);
         }
+        var moved = counter != _lastCounter;
         _lastCounter = counter;
         if (_steps == 0) return;
 
-        var sample = counter + _step / 2 - (wall - _wallZero);
+        var sample = counter - _latency.Of(_step) - (wall - _wallZero);
+        if (_awaitingMove)
+        {
+            if (!moved) return;
+            _awaitingMove = false;
+            _lag = sample;
+            _averaged = 1;
+            return;
+        }
         _samples++;
         if (_samples > SettledReadings && Math.Abs(sample - _lag) > 1.5 * _step)
         {

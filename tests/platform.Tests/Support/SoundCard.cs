@@ -2,8 +2,9 @@ namespace Tilefall.Platform.Tests;
 
 /// <summary>
 /// A pretend sound card playing one song, in wall time: what is really heard, and the
-/// played-time counter it reports, which moves a device buffer at a time and reads a
-/// burst ahead while the stream's first buffers are filled.
+/// played-time counter it reports. The counter counts frames handed to the mixer, a device
+/// period at a time and <see cref="Queued"/> seconds before they are heard, and reads a burst
+/// ahead while the stream's first buffers are filled.
 /// </summary>
 public sealed class SoundCard
 {
@@ -14,6 +15,8 @@ public sealed class SoundCard
     /// <summary>Wall seconds from the play call to the first sample heard.</summary>
     public double StartLatency;
     public double ResumeLatency;
+    /// <summary>Seconds between a period's frames being taken by the mixer and their first being heard, beyond the period.</summary>
+    public double Queued;
     /// <summary>Wall-time spans in which nothing is played (an underrun, a busy device).</summary>
     public List<(double From, double To)> Stalls = new();
 
@@ -56,7 +59,8 @@ public sealed class SoundCard
 
     public double Counter(double wall)
     {
-        var counter = Math.Floor(Heard(wall) / Step) * Step;
+        // A period is taken once what is heard comes within the queue of its start.
+        var counter = Math.Ceiling((Heard(wall) + Queued) / Step) * Step;
         return wall - _begunAt < BurstLength ? counter + 2 * Step : counter;
     }
 

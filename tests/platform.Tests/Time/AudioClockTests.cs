@@ -21,7 +21,7 @@ public sealed class AudioClockTests
         double StallAt = -1, double StallFor = 0,
         double PauseAt = -1, double PauseFor = 0, double ResumeLatency = 0,
         double HitchAt = -1, double HitchFor = 0,
-        double Length = 30, double Step = 512 / 48000.0, double Fps = 60);
+        double Length = 30, double Step = 512 / 48000.0, double Fps = 60, double Queued = 0);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -34,6 +34,9 @@ public sealed class AudioClockTests
         ["device 100 ppm fast"] = new(Ppm: 100, Length: 150),
         ["device 100 ppm slow"] = new(Ppm: -100, Length: 150),
         ["pause and resume"] = new(PauseAt: 8, PauseFor: 3, ResumeLatency: 0.02),
+        // A sound server's queue after the device period: the counter runs 30 ms ahead of what is heard.
+        ["counter a period and the server's queue ahead of the sound"] = new(Step: 826 / 44100.0, Queued: 0.021),
+        ["queue ahead of the sound, paused and resumed"] = new(Step: 826 / 44100.0, Queued: 0.021, PauseAt: 8, PauseFor: 3, ResumeLatency: 0.02),
     };
 
     [Theory]
@@ -46,6 +49,8 @@ public sealed class AudioClockTests
     [InlineData("device 100 ppm fast")]
     [InlineData("device 100 ppm slow")]
     [InlineData("pause and resume")]
+    [InlineData("counter a period and the server's queue ahead of the sound")]
+    [InlineData("queue ahead of the sound, paused and resumed")]
     public void Song_stays_with_the_scroll_and_game_time_never_goes_back(string name)
     {
         var run = Play(Cases[name]);
@@ -92,7 +97,9 @@ public sealed class AudioClockTests
     private static Run Play(Case c)
     {
         var run = new Run();
-        var card = new SoundCard { Step = c.Step, Rate = 1 + c.Ppm * 1e-6, StartLatency = c.StartLatency, ResumeLatency = c.ResumeLatency };
+        var card = new SoundCard { Step = c.Step, Rate = 1 + c.Ppm * 1e-6, StartLatency = c.StartLatency, ResumeLatency = c.ResumeLatency, Queued = c.Queued };
+        // What the device knows of itself: its counter leads by half a period on average, plus the queue.
+        var latency = new DeviceLatency(0.5, c.Queued);
         var random = new Random(5);
         var frame = 1.0 / c.Fps;
         var wall = 100.0;
@@ -128,7 +135,7 @@ public sealed class AudioClockTests
 
             if (song == null && gameTime >= 0.5)
             {
-                song = new VoiceSchedule(clock.FrameTime + Delay);
+                song = new VoiceSchedule(clock.FrameTime + Delay, latency);
                 scrolling = true;
                 scrolled = 0;
             }

@@ -1,0 +1,55 @@
+namespace Tilefall.RaylibBackend;
+
+/// <summary>
+/// Keeps the songs' streams filled from a thread of its own, a few milliseconds apart, so that
+/// the music goes on through a frame that comes late (a slow draw, a loaded machine). The frame
+/// still refills them too; this only adds refills in between.
+/// </summary>
+internal sealed class StreamFeeder : IDisposable
+{
+    private const int IntervalMs = 4;
+
+    private readonly Lock _gate = new();
+    private readonly List<RaylibVoice> _voices = new();
+    private RaylibVoice[] _snapshot = Array.Empty<RaylibVoice>();
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+
+    public StreamFeeder()
+    {
+        _thread = new Thread(Run) { IsBackground = true, Name = "song feeder", Priority = ThreadPriority.AboveNormal };
+        _thread.Start();
+    }
+
+    public void Add(RaylibVoice voice)
+    {
+        lock (_gate)
+        {
+            _voices.Add(voice);
+            _snapshot = _voices.ToArray();
+        }
+    }
+
+    public void Remove(RaylibVoice voice)
+    {
+        lock (_gate)
+        {
+            if (_voices.Remove(voice)) _snapshot = _voices.ToArray();
+        }
+    }
+
+    private void Run()
+    {
+        while (!_stopping)
+        {
+            foreach (var voice in _snapshot) voice.Feed();
+            Thread.Sleep(IntervalMs);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _thread.Join();
+    }
+}
