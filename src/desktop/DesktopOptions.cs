@@ -363,7 +363,6 @@ public sealed class DesktopOptions
         if (PlayLevel == 0) return "--practice needs --play N";
         if (Tilefall.Game.PracticeMath.Rate(Rate) == null)
             return $"--rate: {Rate.ToString(CultureInfo.InvariantCulture)} is not 0.5 to 1.5 in steps of 0.05";
-        if (Rate != 1f) return "--rate: only 1 for now; other rates are not available yet";
         if (Loop is { } ab)
         {
             if (Tilefall.Game.PracticeMath.Loop(ab[0], ab[1], float.MaxValue) is not { } section || section.a != ab[0] || ab[0] < 0)

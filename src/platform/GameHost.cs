@@ -86,6 +86,8 @@ public sealed class GameHost : IDisposable
     public ILiveOutput? LiveOutput { get; set; }
     /// <summary>How a rendered song is written for a level (a MIDI import); null writes WAV.</summary>
     public ISongEncoder? SongEncoder { get; set; }
+    /// <summary>Decodes whole songs again (a practice's time-stretch); null where no decoder is given, and songs are then stretched as silence.</summary>
+    public IAudioDecoder? Decoder { get; set; }
     public EventLog Events { get; }
     public DebugLog Debug { get; }
     public GameRandom Random { get; }

@@ -29,4 +29,11 @@ public sealed class RaylibClip : AudioClip
     internal NativeSongData? Song { get; }
     /// <summary>The file type raylib decodes the stream as, with its dot (".mp3").</summary>
     internal string Extension { get; }
+
+    public override unsafe byte[]? EncodedBytes(out string extension)
+    {
+        extension = Extension.TrimStart('.');
+        if (Song is not { IsFreed: false } song) return null;
+        return new ReadOnlySpan<byte>(song.Pointer, song.Length).ToArray();
+    }
 }

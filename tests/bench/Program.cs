@@ -16,7 +16,8 @@ public static class Program
                                  "  midi [FILE.mid] [--soundfont FILE] [--rounds N]   a MIDI file read, charted and rendered (default: a made-up 3-minute piece)\n" +
                                  "  import FILE | --accuracy                          one song's analysis step by step with its memory; or the shipped songs' tiles against their true onsets\n" +
                                  "  menu [--levels N] [--runs N] [--frames N]          the menu in the window with N generated levels against 12: launch to menu usable, frame time at rest and scrolling, search, peak memory\n" +
-                                 "  chart [--notes N] [--runs N] [--seconds S]         a level with an N-note chart, headless, against the shipped chart: read time, peak and resident memory";
+                                 "  chart [--notes N] [--runs N] [--seconds S]         a level with an N-note chart, headless, against the shipped chart: read time, peak and resident memory\n" +
+                                 "  stretch [--level N]                               a practice's rendering: the level's song decoded and stretched to 0.5, 0.75, 1.25 and 1.5";
 
     public static int Main(string[] args)
     {
@@ -71,6 +72,9 @@ public static class Program
                     return 0;
                 case "chart":
                     ChartBenchmark.Run(new BenchOptions(args.AsSpan(1), "notes", "runs", "seconds"));
+                    return 0;
+                case "stretch":
+                    StretchBenchmark.Run(new BenchOptions(args.AsSpan(1), "level"));
                     return 0;
                 case "bare":
                     BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));

@@ -38,9 +38,9 @@ public class DesktopOptionsTests : IDisposable
     [Fact]
     public void A_scripted_practice_reads_its_rate_and_loop()
     {
-        var o = DesktopOptions.Parse(new[] { "--play", "3", "--practice", "--rate", "1", "--loop", "12.5", "20", "--headless", "--seconds", "30" }).Options!;
+        var o = DesktopOptions.Parse(new[] { "--play", "3", "--practice", "--rate", "0.75", "--loop", "12.5", "20", "--headless", "--seconds", "30" }).Options!;
         Assert.True(o.Practice);
-        Assert.Equal(1f, o.Rate);
+        Assert.Equal(0.75f, o.Rate);
         Assert.Equal(new[] { 12.5f, 20f }, o.Loop);
     }
 

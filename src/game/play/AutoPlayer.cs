@@ -170,7 +170,7 @@ public class AutoPlayer : Component, IInputSource
         if (songLateMs is not { } late || spawn == null) return LevelLayout.TapLineY;
         // Half a frame sooner: the press lands on the frame nearest the moment, early or late.
         var seconds = late / 1000f - 0.5f * Host.DeltaTime;
-        return LevelLayout.TapLineY + spawn.DistanceOffset - seconds * spawn.SpeedSong;
+        return LevelLayout.TapLineY + spawn.DistanceOffset - seconds * spawn.ScrollSpeed;
     }
 
     private static Vector2 ScreenPoint(InfoNode node)

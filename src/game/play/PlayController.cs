@@ -162,7 +162,8 @@ public class PlayController : Component
     {
         var spawn = SpawnNode.instance;
         if (node.isTouchDown || spawn == null || spawn.SpeedSong <= 0) return;
-        lstHitErrors.Add(TimingStats.ErrorMs(node.Owner.LocalY, spawn.LineTapY, spawn.SpeedSong));
+        // In the player's time: at a practice's rate the tile covers the distance that much slower.
+        lstHitErrors.Add(TimingStats.ErrorMs(node.Owner.LocalY, spawn.LineTapY, spawn.ScrollSpeed));
         lstHitTimes.Add(spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay);
     }
 

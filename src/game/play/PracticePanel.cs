@@ -93,6 +93,17 @@ public class PracticePanel : Component
         Refresh();
     }
 
+    public void Slower_Click() => SetRate(PracticeMath.StepRate(fRate, -1));
+
+    public void Faster_Click() => SetRate(PracticeMath.StepRate(fRate, 1));
+
+    public void SetRate(float rate)
+    {
+        fRate = PracticeMath.Rate(rate) ?? fRate;
+        SfxManager.instance?.SFXClick();
+        Refresh();
+    }
+
     public void Clear_Click()
     {
         fLoopA = fLoopB = -1f;

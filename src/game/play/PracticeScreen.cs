@@ -52,8 +52,15 @@ public static class PracticeScreen
         title.Outline = Shadow;
         panel.txtTitle = title;
 
-        SceneKit.Label(root, "Caption", "SECTION LOOP", 26, 0, 186, 400, 36, Caption);
-        var bar = SceneKit.Button(root, "Bar", null, BarWidth, 64, 0, 80, panel.Bar_Click);
+        SceneKit.Label(root, "RateCaption", "PLAYBACK RATE (PITCH KEPT)", 26, 0, 196, 500, 36, Caption);
+        Button(root, "ButtonSlower", "button_blue", "\u2212", -170, 136, 100, 70, panel.Slower_Click);
+        var rate = SceneKit.Label(root, "txtRate", "1.00\u00D7", 44, 0, 136, 200, 60, Color.White);
+        rate.Outline = Shadow;
+        panel.txtRate = rate;
+        Button(root, "ButtonFaster", "button_blue", "+", 170, 136, 100, 70, panel.Faster_Click);
+
+        SceneKit.Label(root, "Caption", "SECTION LOOP", 26, 0, 70, 400, 36, Caption);
+        var bar = SceneKit.Button(root, "Bar", null, BarWidth, 64, 0, -6, panel.Bar_Click);
         var image = bar.Owner.RequireComponent<Image>();
         image.Color = BarBack;
         panel.imgBar = image;
@@ -67,7 +74,7 @@ public static class PracticeScreen
         var end = SceneKit.Label(bar.Owner, "txtSongEnd", "", 20, BarWidth / 2 - 50, -50, 100, 28, Caption);
         end.Align = TextAlign.Right;
         panel.txtSongEnd = end;
-        var loop = SceneKit.Label(root, "txtLoop", "", 24, 0, -20, 600, 36, Color.White);
+        var loop = SceneKit.Label(root, "txtLoop", "", 24, 0, -100, 600, 36, Color.White);
         loop.FitWidth = true;
         panel.txtLoop = loop;
 
@@ -81,7 +88,7 @@ public static class PracticeScreen
     {
         var mark = SceneKit.Obj(bar, "Mark" + name, active: false);
         SceneKit.Image(mark, "Line", null, 4, 80, 0, 0, Mark);
-        SceneKit.Label(mark, "Label", name, 24, 0, 58, 40, 32, Mark).Outline = Shadow;
+        SceneKit.Label(mark, "Label", name, 24, 0, 54, 40, 30, Mark).Outline = Shadow;
         return mark;
     }
 

@@ -25,8 +25,11 @@ public class SongSyncProbe : Component
         _sinceLast = 0;
         var implied = spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay;
         if (implied <= 0) return;
-        var song = source.Time;
-        Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) * 1000f)
-            .Field("offsetMs", spawn.iOffsetMs).Field("latencyMs", Host.Audio.OutputLatency * 1000).End();
+        // A practice plays a stretched rendering: its position times the rate is the place in the song.
+        var song = source.Time * spawn.fRate;
+        var line = Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) / spawn.fRate * 1000f)
+            .Field("offsetMs", spawn.iOffsetMs).Field("latencyMs", Host.Audio.OutputLatency * 1000);
+        if (spawn.fRate != 1f) line.Field("rate", spawn.fRate);
+        line.End();
     }
 }

@@ -56,6 +56,10 @@ public class SpawnNode : Component
     public int iOffsetMs;
     /// <summary><see cref="iOffsetMs"/> as field units at this level's speed.</summary>
     public float DistanceOffset;
+    /// <summary>Song seconds per second: a practice's playback rate, 1 otherwise. Set at each layout.</summary>
+    public float fRate = 1f;
+    /// <summary>Field units the field scrolls in a second: the song's speed at the playback rate.</summary>
+    public float ScrollSpeed => SpeedSong * fRate;
     /// <summary>The level on the field, whose own offset the layout adds.</summary>
     public int idLevelLaid;
 
@@ -86,7 +90,7 @@ public class SpawnNode : Component
     {
         if (!isRunNode) return;
         if ((float)_scrolled != sCoundingNode) _scrolled = sCoundingNode;
-        _scrolled += (double)DeltaTime * SpeedSong;
+        _scrolled += (double)DeltaTime * ScrollSpeed;
         sCoundingNode = (float)_scrolled;
     }
 
@@ -201,11 +205,13 @@ public class SpawnNode : Component
         iOffsetMs = (data?.GetOffsetMs() ?? 0) + (data?.GetLevel_OffsetMs(idLevelLaid) ?? 0);
         PlayController.instance?.ClearTiming();
         iNotesSlipped = 0;
-        var wanted = LevelLayout.OffsetDistance(iOffsetMs, SpeedSong);
+        fRate = PracticeManager.instance is { isPractice: true } practice ? practice.fRate : 1f;
+        // The offset is time the player hears, so at a practice's rate it spans the field the rate scrolls.
+        var wanted = LevelLayout.OffsetDistance(iOffsetMs, ScrollSpeed);
         var firstHeight = LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(lstDataNotes[1].start, DistanceMinNode), DistanceUp, 0f);
         DistanceOffset = LevelLayout.LimitOffset(wanted, firstHeight);
         // What the events report is the offset this layout applies.
-        if (DistanceOffset != wanted) iOffsetMs = (int)MathF.Round(DistanceOffset * 1000f / SpeedSong);
+        if (DistanceOffset != wanted) iOffsetMs = (int)MathF.Round(DistanceOffset * 1000f / ScrollSpeed);
         foreach (var dual in lstInfoNodePool_Dubi) dual.Owner.SetActive(false);
         for (var j = 0; j < lstInfoNodePool.Count; j++)
         {
@@ -301,7 +307,8 @@ public class SpawnNode : Component
         var play = PlayController.instance;
         if (!isShowingContinues)
         {
-            MusicManager.instance?.PlayMusic(timeDelay);
+            // The song waits out the lift in real time: longer when a practice plays it slower.
+            MusicManager.instance?.PlayMusic(timeDelay / fRate);
             lstInfoNodePool[0].NodeStart_Click();
             ButtonStart?.SetActive(false);
             isRunNode = true;

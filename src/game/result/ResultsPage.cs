@@ -46,6 +46,8 @@ public class ResultsPage : Component
     public float fAccuracy;
     public int iEarly, iLate, iMisses;
     public bool isPractice;
+    /// <summary>The run's playback rate: a practice's, 1 otherwise.</summary>
+    public float fRate = 1f;
     public PersonalBestChange bestChange;
     /// <summary>The change to the song's own offset this run proposes; 0 when it proposes none.</summary>
     public int iOffsetChange;
@@ -78,6 +80,7 @@ public class ResultsPage : Component
             lstTimes.AddRange(play.lstHitTimes);
         }
         iMisses = play?.iMisses ?? 0;
+        fRate = SpawnNode.instance?.fRate ?? 1f;
         fAccuracy = RunTiming.Accuracy(lstErrors, iMisses);
         (iEarly, iLate) = RunTiming.EarlyLate(lstErrors);
         songSeconds = SongSeconds();
@@ -93,7 +96,8 @@ public class ResultsPage : Component
             var best = data.GetLevel_Best(idLevel);
             bestChange = new PersonalBestChange(best, best, false, false);
         }
-        iOffsetChange = lstErrors.Count >= MinPressesForOffset ? RunTiming.OffsetChange(lstErrors) : 0;
+        // A stretched song is not the song the offset is for: only a run at the song's own pace proposes one.
+        iOffsetChange = lstErrors.Count >= MinPressesForOffset && fRate == 1f ? RunTiming.OffsetChange(lstErrors) : 0;
         Host.Events.Event("results").Field("level", idLevel).Field("practice", practice)
             .Field("accuracy", MathF.Round(fAccuracy, 2)).Field("presses", lstErrors.Count).Field("early", iEarly)
             .Field("late", iLate).Field("misses", iMisses).Field("medianMs", MathF.Round(TimingStats.Median(lstErrors), 2))
@@ -155,7 +159,7 @@ public class ResultsPage : Component
     {
         var levels = DataManager.listLevels;
         var name = idLevel >= 1 && idLevel <= levels.Count ? levels[idLevel - 1].nameLevel : "";
-        txtTitle!.Text = isPractice ? name + " (practice)" : name;
+        txtTitle!.Text = !isPractice ? name : fRate == 1f ? name + " (practice)" : name + " (practice, " + PracticeMath.RateText(fRate) + ")";
         ButtonBack?.SetActive(!isPractice);
         objPracticeButtons?.SetActive(isPractice);
         txtAccuracy!.Text = lstErrors.Count + iMisses == 0 ? "-" : RunTiming.Format(fAccuracy);
@@ -238,6 +242,10 @@ public class ResultsPage : Component
         {
             txtOffsetButton!.Text = "Apply " + SignedMs(iOffsetChange) + " to this song";
             txtOffsetNote!.Text = ownText + "; " + CalibrationMath.Describe(iOffsetChange);
+        }
+        else if (fRate != 1f)
+        {
+            txtOffsetNote!.Text = ownText + "; a run at 1.00\u00D7 proposes one";
         }
         else if (lstErrors.Count < MinPressesForOffset)
         {

@@ -13,5 +13,15 @@ public abstract class AudioClip
         Length = length;
     }
 
+    /// <summary>
+    /// The clip's file as it was loaded, to decode it again (a practice's time-stretch), with its
+    /// type ("mp3"); null for a backend that keeps no file. Main thread only.
+    /// </summary>
+    public virtual byte[]? EncodedBytes(out string extension)
+    {
+        extension = "";
+        return null;
+    }
+
     public override string ToString() => Name;
 }

@@ -14,10 +14,12 @@ public class PracticeTests
     }
 
     // 40 singles, one cell every 0.256 s: the last note is heard about 10 s in.
-    private static FieldFixture Practised(bool autoplay, float loopA = -1, float loopB = -1)
+    private static FieldFixture Practised(bool autoplay, float loopA = -1, float loopB = -1, float rate = 1f)
     {
         var f = new FieldFixture().Catalogue((10f, 0)).Chart(1, FieldFixture.Singles(40, 100)).Open(1, autoplay: autoplay, ads: HouseAdMode.Instant);
-        PracticeManager.instance!.Setup(1, 1f, loopA, loopB);
+        PracticeManager.instance!.Setup(1, rate, loopA, loopB);
+        // Laid out again with the practice's rate, as a practice started from a card is.
+        f.Spawn.SetReplay();
         return f;
     }
 
@@ -113,5 +115,62 @@ public class PracticeTests
         Assert.Equal(count, f.Host.Store.GetInt("KEY_RATE_COUNT"));
         Assert.False(Practice.isPractice);
         Assert.False(ResultsPage.instance.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.75f)]
+    [InlineData(1.25f)]
+    [InlineData(1.5f)]
+    public void At_a_rate_the_start_waits_for_the_stretched_song_and_field_and_song_keep_together_through_the_loop(float rate)
+    {
+        using var f = Practised(autoplay: true, loopA: 4f, loopB: 7f, rate: rate);
+        var song = MusicManager.instance!.SongPlay!;
+        f.Host.Step(Frame);
+        Assert.False(f.Spawn.ButtonStart!.ActiveSelf);
+        RunUntil(f, () => f.Events("stretch").Any(e => e.GetProperty("op").GetString() == "done"), 10);
+        f.Run(25f);
+
+        var source = MusicManager.instance.aSource!;
+        Assert.NotSame(song, source.Clip);
+        Assert.Equal(song.Length / rate, source.Clip!.Length, 1);
+        Assert.Equal(rate, f.Spawn.fRate);
+        Assert.True(f.Events("loop").Count >= 2);
+        var sync = f.Events("sync");
+        Assert.NotEmpty(sync);
+        Assert.All(sync, e => Assert.InRange(e.GetProperty("diffMs").GetDouble(), -5, 5));
+        Assert.All(sync, e => Assert.Equal(rate, e.GetProperty("rate").GetSingle()));
+        Assert.Equal(0, f.Play.iMisses);
+    }
+
+    [Fact]
+    public void At_half_speed_errors_are_in_the_players_time_and_the_rendering_is_kept_for_the_next_run()
+    {
+        using var f = Practised(autoplay: true, rate: 0.5f);
+        f.Play.Owner.GetComponent<AutoPlayer>()!.songLateMs = 30f;
+        RunUntil(f, () => Practice.isEnded, 60);
+        Assert.InRange(TimingStats.Median(ResultsPage.instance!.lstErrors), -31f, -29f);
+        ResultsPage.instance.Again_Click();
+        RunUntil(f, () => Practice.isEnded, 60);
+        Assert.Single(f.Events("stretch"), e => e.GetProperty("op").GetString() == "begin");
+        Assert.Equal(2, f.Events("practice-end").Count);
+    }
+
+    [Fact]
+    public void Back_in_the_menu_the_song_is_the_song_itself_again()
+    {
+        using var f = Practised(autoplay: true, rate: 0.75f);
+        RunUntil(f, () => Practice.isEnded, 60);
+        ResultsPage.instance!.Home_Click();
+        f.Run(1f);
+        var music = MusicManager.instance!;
+        Assert.Same(music.SongPlay, music.aSource!.Clip);
+        Assert.Equal(1f, PlayLayoutRate(f));
+    }
+
+    private static float PlayLayoutRate(FieldFixture f)
+    {
+        f.Spawn.SetReplay();
+        return f.Spawn.fRate;
     }
 }
