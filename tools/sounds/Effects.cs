@@ -1,6 +1,6 @@
 namespace Tilefall.Sounds;
 
-/// <summary>The twelve effect clips and the calibration's click track, each built from a few voices. Seeds are fixed so output is repeatable.</summary>
+/// <summary>The thirteen effect clips and the calibration's click track, each built from a few voices. Seeds are fixed so output is repeatable.</summary>
 internal static class Effects
 {
     public static IReadOnlyList<(string Name, Func<float[]> Make)> All { get; } =
@@ -17,6 +17,7 @@ internal static class Effects
         ("StarEnd", StarEnd),
         ("ScoreUp", ScoreUp),
         ("TouchLose", TouchLose),
+        ("Hit", Hit),
         ("Calibration", ClickTrack.Make),
     ];
 
@@ -184,6 +185,15 @@ internal static class Effects
         }
 
         s.Tone(Ticks * 0.045, 0.95 - (Ticks * 0.045), N(91), 0.3, 0.002, 0.12, Synth.Bell);
+        return s.Finish();
+    }
+
+    /// <summary>The optional hit sound: a dry, very short tick, over before the next tile can come.</summary>
+    private static float[] Hit()
+    {
+        var s = new Synth(0.045);
+        s.Tone(0, 0.045, 2200, 0.5, 0.0004, 0.008, Synth.Sine, 1900);
+        s.NoiseBurst(0, 0.012, 0.3, 0.0002, 0.003, new Noise(21), Biquad.BandPass(5000, 1.2));
         return s.Finish();
     }
 

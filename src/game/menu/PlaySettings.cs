@@ -15,6 +15,7 @@ public class PlaySettings : Component
 
     public Image? ButtonFocusPause;
     public TextLabel? txtFocusPause;
+    public TextLabel? txtHitVolume;
 
     protected override void Awake()
     {
@@ -33,10 +34,42 @@ public class PlaySettings : Component
             caption.Size = caption.Size with { X = 236 };
             caption.Owner.LocalX = -82;
         }
+
+        // The hit sound: off, or a volume of its own in tenths.
+        var row = rows.Row("HitSoundRow", 100);
+        SceneKit.Image(row, "Icon", "icon_sound", 52, 52, -232, 0);
+        var label = SceneKit.Label(row, "Caption", "Hit sound", 32, -70, 0, 260, 50, MenuScreen.Ink);
+        label.Align = TextAlign.Left;
+        Step(row, "ButtonHitMinus", "\u2013", 52, () => manager.Button_HitVolume(-1));
+        manager.txtHitVolume = SceneKit.Label(row, "Value", "Off", 30, 148, 0, 112, 46, MenuScreen.Gold);
+        manager.txtHitVolume.FitWidth = true;
+        Step(row, "ButtonHitPlus", "+", 244, () => manager.Button_HitVolume(1));
         return manager;
     }
 
+    private static void Step(ViewObject row, string name, string text, float x, Action onClick)
+    {
+        var button = SceneKit.Button(row, name, "button_round", 64, 64, x, 0, onClick);
+        SceneKit.Label(button.Owner, "Label", text, 40, 0, 2, 60, 56, Color.White).Outline = Color.Black.WithAlpha(0.35f);
+    }
+
     protected override void Start() => Apply();
+
+    public int iHitVolume => Math.Clamp(Host.Store.GetInt(TapFeedback.KEY_HIT_VOLUME), 0, 10);
+
+    /// <summary>"Off" or "60 %".</summary>
+    public static string VolumeText(int tenths) => tenths <= 0 ? "Off" : (tenths * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    public void Button_HitVolume(int step)
+    {
+        var volume = Math.Clamp(iHitVolume + step, 0, 10);
+        Host.Store.SetInt(TapFeedback.KEY_HIT_VOLUME, volume);
+        Host.Events.Event("setting").Field("hitVolume", volume).End();
+        Apply();
+        // A taste of the new level; the settings' own click stays out of the way.
+        if (TapFeedback.instance is { } feedback) feedback.PlaySample();
+        else SfxManager.instance?.SFXClick();
+    }
 
     public bool isPauseOnFocus => Host.Store.GetInt(KEY_PAUSE_FOCUS_OFF) != 1;
 
@@ -46,6 +79,9 @@ public class PlaySettings : Component
         var on = isPauseOnFocus;
         SettingManager.instance?.CheckVolume(ButtonFocusPause, txtFocusPause, on);
         if (PauseManager.instance != null) PauseManager.instance.isPauseOnFocus = on;
+        var volume = iHitVolume;
+        if (txtHitVolume != null) txtHitVolume.Text = VolumeText(volume);
+        if (TapFeedback.instance != null) TapFeedback.instance.iHitVolume = volume;
     }
 
     public void Button_FocusPause()

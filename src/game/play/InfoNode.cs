@@ -111,6 +111,7 @@ public class InfoNode : Component
     private void Slipped()
     {
         if (idPool != 999 && SpawnNode.instance != null) SpawnNode.instance.iNotesSlipped++;
+        if (PlayController.instance is { isDetectedContinues: false }) TapFeedback.instance?.Missed(Owner.LocalX, (PlayField.WallTop + PlayField.WallBottom) / 2);
         PlayController.instance?.TapLoseOrNotTap();
     }
 
@@ -140,6 +141,7 @@ public class InfoNode : Component
 
         var result = Judge(Owner.LocalY);
         KeysoundManager.instance?.TileDown(this);
+        TapFeedback.instance?.Judged(Owner.LocalX, Owner.LocalY, result);
         ResultTap.instance?.ShakeResult(result);
         if (idPool != 999) ResultTap.instance?.CheckStar();
     }

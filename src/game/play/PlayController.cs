@@ -145,6 +145,7 @@ public class PlayController : Component
         // Practice's own buttons lie over the top of the field; a press there is theirs.
         if (PracticeManager.instance?.IsOverHud(world) ?? false) return null;
         var node = Locate(world, out var hit);
+        TapFeedback.instance?.Press(world.X);
         if (node != null)
         {
             RecordTiming(node);
@@ -152,6 +153,7 @@ public class PlayController : Component
         }
         else if (!hit)
         {
+            if (!isDetectedContinues) TapFeedback.instance?.Missed(world.X, world.Y);
             TapLoseOrNotTap();
         }
         return node;

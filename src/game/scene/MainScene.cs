@@ -89,6 +89,7 @@ public sealed class MainScene
         // Screens. Where two share a root, the later call draws on top.
         ResultHud.Build(main);
         PlayField.Build(main);
+        TapFeedback.Build(main);
         ContinuePanel.Build(main);
         EndGameScreen.Build(main);
         ResultsScreen.Build(main);
