@@ -17,7 +17,7 @@ public static class ChartBenchmark
     {
         var notes = options.Int("notes", 1_000_000);
         var runs = options.Int("runs", 3);
-        var seconds = options.Int("seconds", 30);
+        var seconds = options.Int("seconds", 1200);
         var game = StartupBenchmark.GameProgram();
         var content = Path.Combine(Path.GetTempPath(), "tilefall-bench-chart-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(Path.GetTempPath(), "tilefall-bench-" + Guid.NewGuid().ToString("N"));
@@ -96,8 +96,10 @@ public static class ChartBenchmark
     {
         var readings = new List<double>();
         var (_, peak) = BenchProcess.Run(game, args, readings.Add);
-        // The level plays from about a third of the run to its end; the reading then is what play holds.
-        var during = readings.Skip(readings.Count / 2).DefaultIfEmpty(0).Order().ElementAt(Math.Max(0, (readings.Count - readings.Count / 2) / 2));
+        // A headless run reads the chart in its first second or so and then plays as fast as it can:
+        // the last quarter of the readings is the level in play.
+        var tail = readings.Skip(readings.Count * 3 / 4).Order().ToArray();
+        var during = tail.Length == 0 ? 0 : tail[tail.Length / 2];
         return (peak, during);
     }
 

@@ -1,7 +1,7 @@
 namespace Tilefall.Game;
 
-/// <summary>One note of a chart, as read.</summary>
-public class InfoDataNote
+/// <summary>One note of a chart, as read: a value, so a chart of a million notes is one array of 20-byte entries.</summary>
+public struct InfoDataNote
 {
     public int id;
     public int start;

@@ -24,8 +24,42 @@ public static class NoteChart
         notes.Clear();
         error = null;
         if (text == null) return Refuse(path + ": the chart is missing", out error);
+        byte[] utf8;
+        try { utf8 = StrictUtf8.GetBytes(text); }
+        catch (EncoderFallbackException) { return Refuse($"{path}: not valid text (a lone UTF-16 surrogate)", out error, notes); }
+        return Check(utf8, path, notes, log, out error);
+    }
 
-        var problem = ReadNotes(text, notes);
+    /// <summary>
+    /// <see cref="Parse(string?, string, List{InfoDataNote}, DebugLog?, out string?)"/> from the file's own
+    /// bytes, handed to the JSON reader as they are: no copy of a long chart as a string. A file that
+    /// is not plain UTF-8 (a UTF-16 mark, bytes that are not UTF-8) is read as text first, as it
+    /// always was, so it is taken or refused exactly as before.
+    /// </summary>
+    public static int? Parse(byte[]? bytes, string path, List<InfoDataNote> notes, DebugLog? log, out string? error)
+    {
+        notes.Clear();
+        error = null;
+        if (bytes == null) return Refuse(path + ": the chart is missing", out error);
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Utf8Mark)) span = span[Utf8Mark.Length..];
+        if (span.StartsWith(Utf16Mark) || span.StartsWith(Utf16BigMark) || span.StartsWith(Utf32BigMark) || !System.Text.Unicode.Utf8.IsValid(span))
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Parse(reader.ReadToEnd(), path, notes, log, out error);
+        }
+        return Check(span, path, notes, log, out error);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+    private static ReadOnlySpan<byte> Utf16Mark => [0xFF, 0xFE];
+    private static ReadOnlySpan<byte> Utf16BigMark => [0xFE, 0xFF];
+    private static ReadOnlySpan<byte> Utf32BigMark => [0x00, 0x00, 0xFE, 0xFF];
+
+    private static int? Check(ReadOnlySpan<byte> utf8, string path, List<InfoDataNote> notes, DebugLog? log, out string? error)
+    {
+        error = null;
+        var problem = ReadNotes(utf8, notes);
         if (problem != null) return Refuse($"{path}: {problem}", out error, notes);
 
         if (notes.Count < MinNotes)
@@ -73,12 +107,8 @@ public static class NoteChart
     /// a player's chart may hold a million notes. Returns what is wrong, or null.
     /// Broken JSON anywhere in the text is reported before anything else.
     /// </summary>
-    private static string? ReadNotes(string text, List<InfoDataNote> notes)
+    private static string? ReadNotes(ReadOnlySpan<byte> utf8, List<InfoDataNote> notes)
     {
-        byte[] utf8;
-        try { utf8 = StrictUtf8.GetBytes(text); }
-        catch (EncoderFallbackException) { return "not valid text (a lone UTF-16 surrogate)"; }
-
         var reader = new Utf8JsonReader(utf8);
         try
         {

@@ -73,7 +73,7 @@ public class SpawnNode : Component
     /// <summary>Shown in place of the field when a level's chart cannot be laid out.</summary>
     public TextLabel? txtLevelError;
 
-    private readonly List<InfoDataNote> _loading = new();
+    private List<InfoDataNote> _loading = new();
 
     protected override void Awake()
     {
@@ -123,13 +123,37 @@ public class SpawnNode : Component
         }
     }
 
+    /// <summary>A chart file this long is a player's own long piece: its read buffers are given back at once.</summary>
+    public const int LongChartBytes = 1 << 20;
+
+    /// <summary>
+    /// The notes keep only their own array, cut to size; the file's bytes, megabytes on the
+    /// large-object heap, go in a full collection now, while the screen is black, rather than
+    /// staying resident for the whole level.
+    /// </summary>
+    // On its own, so the file's bytes are out of reach once it returns.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int? ReadChart(string path, out string? error, out bool isLong)
+    {
+        var chart = Host.Assets.ReadBytes(path);
+        var minGap = NoteChart.Parse(chart.Bytes, path, _loading, Host.Debug, out error);
+        if (chart.Error != null) error = chart.Error;
+        isLong = chart.Bytes is { Length: > LongChartBytes };
+        return minGap;
+    }
+
+    private void ReleaseChartBuffers()
+    {
+        _loading.TrimExcess();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     public void SpawnLevel(int idLevel)
     {
         // A chart that cannot be laid out is refused before anything on the field changes.
         var path = NoteChart.ResourcePath(idLevel);
-        var chart = Host.Assets.ReadText(path);
-        var minGap = NoteChart.Parse(chart.Text, path, _loading, Host.Debug, out var error);
-        if (chart.Error != null) error = chart.Error;
+        var minGap = ReadChart(path, out var error, out var isLong);
+        if (isLong) ReleaseChartBuffers();
         var level = idLevel >= 1 && idLevel <= DataManager.listLevels.Count ? DataManager.listLevels[idLevel - 1] : null;
         if (level == null) error ??= $"Level {idLevel} is not in the catalogue";
         if (minGap != null && level != null)
@@ -155,8 +179,9 @@ public class SpawnNode : Component
     private IEnumerator<Wait> timeSpawnLevel(int idLevel, float speed, int minGap)
     {
         idLevelLaid = idLevel;
-        lstDataNotes.AddRange(_loading);
-        _loading.Clear();
+        // Handed over, not copied: a long chart is held once. The next chart is read into a fresh list.
+        lstDataNotes = _loading;
+        _loading = new List<InfoDataNote>();
         DistanceMinNode = minGap;
 
         var posLast = LevelLayout.Pos(lstDataNotes[^1].start, DistanceMinNode);

@@ -65,6 +65,24 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>
+    /// A text asset or resource as its bytes, found as <see cref="ReadText"/> finds it: for a reader
+    /// that takes UTF-8 itself, without a copy of the whole file as a string. Never throws.
+    /// </summary>
+    public DataFile ReadBytes(string relativePath)
+    {
+        var path = Resolve(relativePath, TextExtensions);
+        if (path == null) return new DataFile(relativePath, null, null);
+        try
+        {
+            return new DataFile(path, File.ReadAllBytes(path), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        {
+            return new DataFile(path, null, $"{path}: cannot be read: {e.Message}");
+        }
+    }
+
     /// <summary>The text of an asset, or null when it is missing or unreadable (<see cref="ReadText"/> says which).</summary>
     public string? LoadText(string relativePath) => ReadText(relativePath).Text;
 
