@@ -28,18 +28,24 @@ public static unsafe class MouseButtonQueue
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Puts the callback in front of raylib's for the open window; true when it is in.</summary>
+    // Looked up once a process: 0 not yet, -1 not to be had.
+    private static nint SetCallback;
+
+    /// <summary>Puts the callback in front of raylib's for the window now open; true when it is in.</summary>
     public static bool TryInstall()
     {
-        if (Installed) return true;
         var window = (nint)Raylib.GetWindowHandle();
-        if (window == 0 || !OperatingSystem.IsLinux()) return false;
-        var set = FindInRaylib("glfwSetMouseButtonCallback");
-        if (set == 0) return false;
-        var install = (delegate* unmanaged[Cdecl]<nint, nint, nint>)set;
-        Previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)install(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
-        Installed = true;
-        return true;
+        if (window == 0 || !OperatingSystem.IsLinux()) return Installed = false;
+        if (SetCallback == 0) SetCallback = FindInRaylib("glfwSetMouseButtonCallback") is var found and not 0 ? found : -1;
+        if (SetCallback == -1) return Installed = false;
+        // Each window has callbacks of its own, so this runs for every window opened; a second
+        // call for the same window must not make ours its own predecessor.
+        var install = (delegate* unmanaged[Cdecl]<nint, nint, nint>)SetCallback;
+        var ours = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton;
+        var previous = install(window, ours);
+        if (previous != ours) Previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
+        Queue.Clear();
+        return Installed = true;
     }
 
     /// <summary>Moves the transitions since the last call into <paramref name="into"/>, oldest first.</summary>
