@@ -17,6 +17,13 @@ public class KeySettings : Component
     public Image[] imgSlots = new Image[LaneKeys.Lanes * LaneKeys.Slots];
     public TextLabel[] txtSlots = new TextLabel[LaneKeys.Lanes * LaneKeys.Slots];
     public Image[] imgPresets = new Image[LaneKeys.Presets.Length];
+    public TextLabel[] txtPresets = new TextLabel[LaneKeys.Presets.Length];
+    /// <summary>Text on the lit (gold) slot and preset: dark, as white on gold is hard to read.</summary>
+    public static readonly Color InkOnGold = MenuScreen.Dark;
+    /// <summary>A lane left without any key: its slots and the hint turn this colour.</summary>
+    public static readonly Color Warning = Color.FromBytes(255, 120, 100);
+    /// <summary>Shift is held: the offset steps by 10.</summary>
+    public bool isShift;
     public TextLabel? txtHint;
     public TextLabel? txtOffset;
     public TextLabel? txtOffsetWords;
@@ -55,7 +62,7 @@ public class KeySettings : Component
             var image = button.Owner.GetComponent<Image>()!;
             image.Sliced = true;
             manager.imgPresets[p] = image;
-            SceneKit.Label(button.Owner, "Label", LaneKeys.PresetNames[p], 26, 0, 0, 140, 44, Color.White);
+            manager.txtPresets[p] = SceneKit.Label(button.Owner, "Label", LaneKeys.PresetNames[p], 26, 0, 0, 140, 44, Color.White);
         }
 
         var grid = rows.Row("KeySlots", 168);
@@ -87,18 +94,25 @@ public class KeySettings : Component
         words.FitWidth = true;
         manager.txtOffsetWords = words;
         // The value between the step buttons with room to spare, so "-200 ms" does not touch them.
-        StepButton(offset, "ButtonMinus", "\u2013", 52, () => manager.Button_Offset(-1));
+        StepButton(offset, "ButtonMinus", "\u2013", 52, () => manager.Button_Offset(-1), () => manager.Step_Offset(-1));
         manager.txtOffset = SceneKit.Label(offset, "Value", "0 ms", 30, 148, 0, 112, 46, MenuScreen.Gold);
         manager.txtOffset.FitWidth = true;
-        StepButton(offset, "ButtonPlus", "+", 244, () => manager.Button_Offset(1));
+        StepButton(offset, "ButtonPlus", "+", 244, () => manager.Button_Offset(1), () => manager.Step_Offset(1));
 
         SettingsPanel.LinkRow(rows, "ButtonCalibrate", "button_green", "icon_play", "Calibrate offset", manager.Button_Calibrate);
         return manager;
     }
 
-    private static void StepButton(ViewObject row, string name, string text, float x, Action onClick)
+    private static void StepButton(ViewObject row, string name, string text, float x, Action onClick, Action onRepeat)
     {
-        var button = SceneKit.Button(row, name, "button_round", 64, 64, x, 0, onClick);
+        var button = SceneKit.Button(row, name, "button_round", 64, 64, x, 0);
+        var repeat = button.Owner.AddComponent<HoldRepeat>();
+        repeat.button = button;
+        repeat.onStep = onRepeat;
+        button.OnClick.Add(() =>
+        {
+            if (!repeat.SwallowClick()) onClick();
+        });
         SceneKit.Label(button.Owner, "Label", text, 40, 0, 2, 60, 56, Color.White).Outline = Color.Black.WithAlpha(0.35f);
     }
 
@@ -111,8 +125,13 @@ public class KeySettings : Component
             Refresh();
         }
         _lastFrame = Host.FrameCount;
-        if (idArmed < 0) return;
         var input = Host.Input;
+        for (var i = 0; i < input.KeyEventCount; i++)
+        {
+            var e = input.GetKeyEvent(i);
+            if (e.Key is Key.LeftShift or Key.RightShift) isShift = e.Down;
+        }
+        if (idArmed < 0) return;
         for (var i = 0; i < input.KeyEventCount; i++)
         {
             var e = input.GetKeyEvent(i);
@@ -165,13 +184,43 @@ public class KeySettings : Component
         Refresh();
     }
 
+    /// <summary>One step of the offset, ten with Shift held.</summary>
     public void Button_Offset(int step)
     {
         SfxManager.instance?.SFXClick();
+        Step_Offset(step);
+    }
+
+    /// <summary>A step while the button is held: no click each time, only the value moving.</summary>
+    public void Step_Offset(int step)
+    {
         var data = DataManager.instance;
         if (data == null) return;
-        data.SetOffsetMs(data.GetOffsetMs() + step);
+        data.SetOffsetMs(data.GetOffsetMs() + (isShift ? step * 10 : step));
         Refresh();
+    }
+
+    /// <summary>The first lane (0..3) that has no key in either slot, or -1.</summary>
+    public static int LaneWithoutKey(LaneKeys keys)
+    {
+        for (var lane = 0; lane < LaneKeys.Lanes; lane++)
+        {
+            var any = false;
+            for (var slot = 0; slot < LaneKeys.Slots; slot++) any |= keys.Get(lane, slot) != Key.None;
+            if (!any) return lane;
+        }
+        return -1;
+    }
+
+    /// <summary>The panel may close: every lane has a key. Otherwise the lane is flagged and the hint says why.</summary>
+    public bool CanClose()
+    {
+        var keys = Keys;
+        if (keys == null || LaneWithoutKey(keys) < 0) return true;
+        idArmed = -1;
+        Refresh();
+        Host.Events.Event("keys").Field("refused", LaneWithoutKey(keys)).End();
+        return false;
     }
 
     public void Button_Calibrate()
@@ -180,6 +229,8 @@ public class KeySettings : Component
         idArmed = -1;
         calibration?.Open();
     }
+
+    private static bool HasNoKey(LaneKeys keys, int lane) => keys.Get(lane, 0) == Key.None && keys.Get(lane, 1) == Key.None;
 
     /// <summary>Shows the saved keys and offset, and which slot waits for a key.</summary>
     public void Refresh()
@@ -193,12 +244,25 @@ public class KeySettings : Component
             txtSlots[i].Text = armed ? "press a key" : key == Key.None ? "\u2013" : KeyNames.Label(key);
             txtSlots[i].FontSize = armed ? 20 : txtSlots[i].Text.Length > 3 ? 22 : i < LaneKeys.Lanes ? 32 : 28;
             imgSlots[i].Picture = armed ? SlotOn : SlotOff;
+            var keyless = HasNoKey(keys, i % LaneKeys.Lanes);
+            txtSlots[i].Color = armed ? InkOnGold : keyless ? Warning : Color.White;
+            imgSlots[i].Color = keyless && !armed ? Warning : Color.White;
         }
-        for (var p = 0; p < imgPresets.Length; p++) imgPresets[p].Picture = keys.IsPreset(p) ? SlotOn : SlotOff;
+        for (var p = 0; p < imgPresets.Length; p++)
+        {
+            var on = keys.IsPreset(p);
+            imgPresets[p].Picture = on ? SlotOn : SlotOff;
+            if (txtPresets[p] != null) txtPresets[p].Color = on ? InkOnGold : Color.White;
+        }
+        var empty = LaneWithoutKey(keys);
         if (txtHint != null)
+        {
             txtHint.Text = idArmed >= 0
                 ? $"Press a key for lane {idArmed % LaneKeys.Lanes + 1}; Backspace empties the slot"
+                : empty >= 0 ? $"Lane {empty + 1} has no key: give it one to close the panel"
                 : "Lanes left to right; press a slot to change its key";
+            txtHint.Color = idArmed < 0 && empty >= 0 ? Warning : MenuScreen.Muted;
+        }
         var ms = DataManager.instance!.GetOffsetMs();
         if (txtOffset != null) txtOffset.Text = CalibrationMath.Format(ms);
         if (txtOffsetWords != null) txtOffsetWords.Text = CalibrationMath.Describe(ms);

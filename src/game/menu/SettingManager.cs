@@ -60,6 +60,12 @@ public class SettingManager : Component
 
     public void ButtonX()
     {
+        // A lane without a key could not be played: the panel stays until it has one.
+        if (KeySettings.instance is { } keys && !keys.CanClose())
+        {
+            SfxManager.instance?.SFXGoldNot();
+            return;
+        }
         SfxManager.instance?.SFXClick();
         Owner.SetActive(false);
     }
