@@ -19,6 +19,9 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
 
     public int SampleRate { get; }
 
+    /// <summary>Frames the device asked for in its last callback: its period, for latency figures.</summary>
+    public static int LastBlockFrames { get; private set; }
+
     private RaylibLiveOutput(int sampleRate)
     {
         SampleRate = sampleRate;
@@ -38,6 +41,7 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
+        LastBlockFrames = (int)frames;
         var samples = (int)frames * 2;
         var output = new Span<float>(buffer, samples);
         var sound = LiveSound;

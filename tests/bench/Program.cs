@@ -76,6 +76,9 @@ public static class Program
                 case "stretch":
                     StretchBenchmark.Run(new BenchOptions(args.AsSpan(1), "level"));
                     return 0;
+                case "keysound":
+                    KeysoundLatencyBenchmark.Run(new BenchOptions(args.AsSpan(1), "presses").Int("presses", 100));
+                    return 0;
                 case "bare":
                     BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));
                     return 0;

@@ -54,8 +54,18 @@ public sealed class KeySynth : ILiveSound
 
     public void AllOff() => _commands.Enqueue(new Command(Kind.AllOff, 0, 0, 0, 0));
 
+    /// <summary>
+    /// For latency measurements: the stopwatch time of the last block that started a note, and
+    /// the frame within it where that note's first sound is. Written by the audio thread.
+    /// </summary>
+    public long LastNoteBlockTicks;
+    public int LastNoteFirstFrame;
+    private bool _started;
+
     public void Render(Span<float> interleaved)
     {
+        var entered = System.Diagnostics.Stopwatch.GetTimestamp();
+        _started = false;
         while (_commands.TryDequeue(out var c))
         {
             Apply(c);
@@ -74,6 +84,18 @@ public sealed class KeySynth : ILiveSound
             }
 
             done += n;
+        }
+
+        if (_started)
+        {
+            var first = 0;
+            while (first < frames && Math.Abs(interleaved[2 * first]) < 1e-4f && Math.Abs(interleaved[2 * first + 1]) < 1e-4f)
+            {
+                first++;
+            }
+
+            LastNoteFirstFrame = first;
+            Volatile.Write(ref LastNoteBlockTicks, entered);
         }
 
         for (var i = _timedCount - 1; i >= 0; i--)
@@ -97,6 +119,7 @@ public sealed class KeySynth : ILiveSound
         switch (c.Kind)
         {
             case Kind.On:
+                _started = true;
                 ForgetTimed(c.Channel, c.Key);
                 _synth.NoteOff(c.Channel, c.Key);
                 _synth.NoteOn(c.Channel, c.Key, c.Velocity);

@@ -232,7 +232,11 @@ public class PauseManager : Component
         // The song is paused and resumed whether or not the music is on, so switching it on
         // later in the level finds it where the field is.
         var source = MusicManager.instance?.aSource;
-        if (stop) source?.Pause();
+        if (stop)
+        {
+            source?.Pause();
+            KeysoundManager.instance?.StopAll();
+        }
         else source?.UnPause();
         Host.Events.Event("pause").Field("op", stop ? "freeze" : "go").Field("scrolled", spawn.sCoundingNode)
             .Field("song", source?.Time ?? 0f).End();
