@@ -13,7 +13,9 @@ public static class Program
                                  "                                                    launch to first frame and peak memory of the built game against the bare loop; a whole headless level\n" +
                                  "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second\n" +
                                  "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once\n" +
-                                 "  midi [FILE.mid] [--soundfont FILE] [--rounds N]   a MIDI file read, charted and rendered (default: a made-up 3-minute piece)\n" +
+                                 "  midi [FILE.mid] [--soundfont FILE] [--rounds N] [--save FILE.mid]\n" +
+                                 "                                                    a MIDI file read, charted, rendered and encoded (default: a made-up 3-minute piece, which --save keeps)\n" +
+                                 "  keysound [--presses N]                            keysound's tap-to-sound latency on the sound device (e.g. a PulseAudio null sink)\n" +
                                  "  import FILE | --accuracy                          one song's analysis step by step with its memory; or the shipped songs' tiles against their true onsets\n" +
                                  "  menu [--levels N] [--runs N] [--frames N]          the menu in the window with N generated levels against 12: launch to menu usable, frame time at rest and scrolling, search, peak memory\n" +
                                  "  chart [--notes N] [--runs N] [--seconds S]         a level with an N-note chart, headless, against the shipped chart: read time, peak and resident memory\n" +
