@@ -11,7 +11,6 @@ namespace Tilefall.RaylibBackend;
 public sealed unsafe class RaylibAudioDecoder : IAudioDecoder
 {
     // raylib's log level is global to the library; decodes are serialised rather than racing on it.
-    private static readonly Lock Gate = new();
 
     public IReadOnlyList<string> Formats { get; } = new[] { "mp3", "ogg", "wav" };
 
@@ -23,7 +22,7 @@ public sealed unsafe class RaylibAudioDecoder : IAudioDecoder
             error = $"{ext} files cannot be decoded (only {string.Join(", ", Formats)})";
             return null;
         }
-        lock (Gate)
+        lock (RaylibFiles.Gate)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             var wave = Raylib.LoadWaveFromMemory("." + ext, data);

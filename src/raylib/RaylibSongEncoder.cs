@@ -19,6 +19,7 @@ public sealed unsafe class RaylibSongEncoder : ISongEncoder
         try
         {
             bool ok;
+            lock (RaylibFiles.Gate)
             fixed (short* data = interleaved)
             {
                 var wave = new Wave
@@ -29,8 +30,7 @@ public sealed unsafe class RaylibSongEncoder : ISongEncoder
                     Channels = (uint)channels,
                     Data = data,
                 };
-                // Its trace lines would land in the middle of the import's one line of output. The
-                // encoder keeps its state on the stack, so two songs may be written at once.
+                // Its trace lines would land in the middle of the import's one line of output.
                 Raylib.SetTraceLogLevel(TraceLogLevel.None);
                 ok = Raylib.ExportWave(wave, temp);
             }

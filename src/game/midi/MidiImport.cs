@@ -59,12 +59,9 @@ public static class MidiImport
             var (whole, accompaniment) = new MidiSongRenderer(font).RenderWithAndWithout(song, (melody.Track, melody.Channel),
                 f => progress?.Invoke(Rendering, 0.1f + 0.8f * (float)f), cancel);
             progress?.Invoke(Rendering, 0.92f);
-            string? wholeError = null, keysError = null;
-            byte[]? songBytes = null, keysBytes = null;
-            Parallel.Invoke(
-                () => songBytes = encoder.Encode(whole, MidiSongRenderer.SampleRate, 2, out wholeError),
-                () => keysBytes = encoder.Encode(accompaniment, MidiSongRenderer.SampleRate, 2, out keysError));
-            if (songBytes == null || keysBytes == null) return Refuse($"the song cannot be written: {wholeError ?? keysError}");
+            var songBytes = encoder.Encode(whole, MidiSongRenderer.SampleRate, 2, out var encodeError);
+            var keysBytes = songBytes == null ? null : encoder.Encode(accompaniment, MidiSongRenderer.SampleRate, 2, out encodeError);
+            if (songBytes == null || keysBytes == null) return Refuse($"the song cannot be written: {encodeError}");
 
             var title = !string.IsNullOrWhiteSpace(name) ? name.Trim() : song.Title ?? Path.GetFileNameWithoutExtension(file);
             if (title.Length == 0) title = "MIDI song";

@@ -269,6 +269,7 @@ public class MidiImportTests : IDisposable
 
     private static unsafe short[] Decode(string path)
     {
+        using var gate = RaylibFiles.Gate.EnterScope();
         var wave = Raylib.LoadWave(path);
         try
         {
