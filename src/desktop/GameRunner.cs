@@ -25,6 +25,9 @@ public sealed class GameRunner
     }
 
     private ScriptedInput? _script;
+    // Ctrl+C and SIGTERM end the loop as a closed window does.
+    private StopSignals? _signals;
+    private bool StopRequested => _signals?.Requested ?? false;
 
     public int Run()
     {
@@ -81,13 +84,16 @@ public sealed class GameRunner
             var folders = ServeCommand.SongFolders(_options.ContentDir);
             _embedded = Task.Run(() => ContentServer.StartEmbedded(folders));
         }
+        _signals = StopSignals.Process;
         try
         {
-            return _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
+            var code = _options.Headless ? RunHeadless(script, events, assets) : RunWindow(script, events, assets);
+            return _signals.Requested ? _signals.ExitCode : code;
         }
         finally
         {
             _embedded?.GetAwaiter().GetResult().Dispose();
+            _signals.LoopEnded();
         }
     }
 
@@ -152,7 +158,7 @@ public sealed class GameRunner
         GameSetup.Install(host, GameOptions());
         // Frames are counted, not timed, so a run is the same on every machine.
         var frames = _options.Seconds is { } s ? (long)Math.Round(s / HeadlessFrame) : long.MaxValue;
-        for (long i = 0; i < frames && !host.QuitRequested; i++) host.Step(HeadlessFrame);
+        for (long i = 0; i < frames && !host.QuitRequested && !StopRequested; i++) host.Step(HeadlessFrame);
         return Finish(host);
     }
 
@@ -200,7 +206,7 @@ public sealed class GameRunner
             var fps = host.TargetFrameRate;
             RaylibWindow.SetTargetFrameRate(fps);
             var captured = 0;
-            while (!window.CloseRequested && !host.QuitRequested)
+            while (!window.CloseRequested && !host.QuitRequested && !StopRequested)
             {
                 if (_options.Seconds is { } limit && host.Time >= limit - 1e-6) break;
                 window.HandleKeys();

@@ -4,7 +4,7 @@ using Tilefall.Server;
 
 namespace Tilefall.Desktop;
 
-/// <summary><c>tilefall serve</c>: the songs' content server on its own, until Ctrl+C.</summary>
+/// <summary><c>tilefall serve</c>: the songs' content server on its own, until Ctrl+C or SIGTERM.</summary>
 public static class ServeCommand
 {
     /// <summary>The folders whose song files the game's own server hands out, the content folder's first.</summary>
@@ -30,13 +30,7 @@ public static class ServeCommand
             return DesktopParse.BadUsage;
         }
 
-        using var stop = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        Console.CancelKeyPress += onCancel;
+        var stop = StopSignals.Process;
         try
         {
             var port = server.Address.Port;
@@ -49,8 +43,8 @@ public static class ServeCommand
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             server.Dispose();
+            stop.LoopEnded();
         }
         return 0;
     }

@@ -72,6 +72,7 @@ public sealed unsafe class FontSet : IDisposable
         private readonly HashSet<int>[] _held = new HashSet<int>[AtlasSizes.Length];
         private readonly List<int> _codepoints = new();
         private bool _failed;
+        private bool _checked;
 
         public Face(string name, string? path)
         {
@@ -91,7 +92,7 @@ public sealed unsafe class FontSet : IDisposable
             if (!missing && _atlases[step].Texture.Id != 0) return _atlases[step];
             try
             {
-                _data ??= File.ReadAllBytes(_path!);
+                _data ??= RegularFile.ReadAllBytes(_path!);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -99,6 +100,14 @@ public sealed unsafe class FontSet : IDisposable
                 log?.Invoke($"font {_name} cannot be read ({e.Message}); using the built-in font");
                 return Raylib.GetFontDefault();
             }
+            // The rasteriser trusts the file's every offset: a damaged font would take the process down.
+            if (!_checked && TrueTypeCheck.Problem(_data) is { } problem)
+            {
+                _failed = true;
+                log?.Invoke($"font {_name} is damaged or not a TrueType font ({problem}); using the built-in font");
+                return Raylib.GetFontDefault();
+            }
+            _checked = true;
             foreach (var c in Seed) held.Add(c);
             foreach (var rune in line.EnumerateRunes())
                 if (Drawable.Contains(rune.Value)) held.Add(rune.Value);

@@ -109,7 +109,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     public AudioClip LoadClipFile(string path) =>
-        LoadClip(Path.GetFileName(path), File.ReadAllBytes(path), Path.GetExtension(path));
+        LoadClip(Path.GetFileName(path), RegularFile.ReadAllBytes(path), Path.GetExtension(path));
 
     private static RaylibClip LoadSound(string name, byte[] data, string ext, float length)
     {

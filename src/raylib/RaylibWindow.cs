@@ -109,6 +109,7 @@ public sealed class RaylibWindow : IDisposable
 
     private static void SetIcon(string path)
     {
+        if (!RegularFile.HasContent(path)) return;
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image)) return;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

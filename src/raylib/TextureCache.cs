@@ -70,7 +70,8 @@ public sealed class TextureCache : IDisposable
             _log?.Invoke($"picture '{name}' not found; drawn as a flat rectangle");
             return null;
         }
-        var texture = Raylib.LoadTexture(path);
+        // The native loader would wait for ever on a named pipe.
+        var texture = RegularFile.HasContent(path) ? Raylib.LoadTexture(path) : default;
         if (texture.Id == 0)
         {
             _log?.Invoke($"picture '{name}' could not be read; drawn as a flat rectangle");

@@ -5,7 +5,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tilefall.Server;
@@ -20,6 +22,9 @@ internal static partial class SongWebApp
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        // The host's console lifetime would take SIGTERM and SIGINT for itself and stop only the
+        // web server, leaving the program running; the program handles them.
+        builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         if (preBound != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => preBound);
         builder.WebHost.UseKestrel(k =>
         {
@@ -28,11 +33,13 @@ internal static partial class SongWebApp
         });
         var app = builder.Build();
 
-        var providers = folders.Where(Directory.Exists).Select(f => (IFileProvider)new PhysicalFileProvider(Path.GetFullPath(f))).ToArray();
+        var roots = folders.Where(Directory.Exists).Select(Path.GetFullPath).ToArray();
+        var providers = roots.Select(f => (IFileProvider)new PhysicalFileProvider(f)).ToArray();
         // Only songs: a folder given to the stand-alone server may hold other files.
         app.Use((context, next) =>
         {
-            if (!SongPath().IsMatch(context.Request.Path.Value ?? ""))
+            var path = context.Request.Path.Value ?? "";
+            if (!SongPath().IsMatch(path) || !Servable(roots, path[1..]))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return Task.CompletedTask;
@@ -48,6 +55,17 @@ internal static partial class SongWebApp
         });
         await app.StartAsync().ConfigureAwait(false);
         return app;
+    }
+
+    // The file the static files would send is the first folder's that has the name; it alone is checked.
+    private static bool Servable(string[] roots, string name)
+    {
+        foreach (var root in roots)
+        {
+            var file = Path.Combine(root, name);
+            if (new FileInfo(file).Exists) return ServedFile.Refusal(file) == null;
+        }
+        return true;
     }
 
     [GeneratedRegex(@"^/song_[0-9]{1,10}$")]

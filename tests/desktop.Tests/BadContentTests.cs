@@ -99,6 +99,27 @@ public class BadContentTests : IDisposable
         Assert.DoesNotContain("lose", names);
     }
 
+    // Named pipes where files belong are read as nothing, never waited on (the process guard fails a hang).
+    [LinuxFact]
+    public void A_pipe_for_the_catalogue_is_refused_and_a_pipe_for_a_kept_song_is_fetched_anew()
+    {
+        var content = Path.Combine(_temp.Path, "pipes");
+        Fifo.Make(Path.Combine(content, "Data", "Levels.json"));
+        var refused = DesktopProcess.Run(new[] { "--headless", "--content", content, "--seconds", "5", "--data-dir", _temp.File("data") });
+        Assert.Equal(1, refused.ExitCode);
+        Assert.Contains("Levels.json: cannot be read: it is empty, or not a regular file", refused.Stderr);
+
+        var data = _temp.File("data2");
+        Fifo.Make(Path.Combine(data, "song_2"));
+        var events = _temp.File("pipe.jsonl");
+        var played = DesktopProcess.Run(new[] { "--headless", "--play", "2", "--autoplay", "--data-dir", data, "--events", events });
+        Assert.True(played.ExitCode == 0, played.Stderr);
+        var log = File.ReadAllText(events);
+        Assert.Contains("\"op\":\"invalid\"", log);
+        Assert.Contains("\"op\":\"stored\"", log);
+        Assert.True(new FileInfo(Path.Combine(data, "song_2")).Length > 0);
+    }
+
     private DesktopProcess.Result Play(string catalogue, string chart, string? events = null)
     {
         var content = Path.Combine(_temp.Path, "content");

@@ -98,4 +98,39 @@ public sealed class ContentServerTests : IDisposable
             Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
         }
     }
+
+    // A link out of the folder, within it, to nothing, a pipe and an empty file are all not found,
+    // and a pipe asked for many times over does not stop the server.
+    [LinuxFact]
+    public async Task Only_regular_files_in_the_folder_itself_are_served_never_a_link_or_a_pipe()
+    {
+        var (server, song) = await Serve(embedded: false);
+        await using (server)
+        {
+            var outside = Path.Combine(Path.GetTempPath(), "tilefall-outside-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllText(outside, "secret");
+            try
+            {
+                File.CreateSymbolicLink(_temp.File("song_6"), outside);
+                File.CreateSymbolicLink(_temp.File("song_5"), "song_7");
+                File.CreateSymbolicLink(_temp.File("song_4"), _temp.File("gone"));
+                Fifo.Make(_temp.File("song_3"));
+                File.WriteAllBytes(_temp.File("song_2"), []);
+
+                foreach (var id in new[] { 6, 5, 4, 3, 2 })
+                {
+                    using var answer = await _client.GetAsync(server.SongBase + id);
+                    Assert.True(answer.StatusCode == HttpStatusCode.NotFound, $"song_{id}: {answer.StatusCode}");
+                }
+                var pipes = Enumerable.Range(0, 300).Select(_ => _client.GetAsync(server.SongBase + "3"));
+                foreach (var answer in await Task.WhenAll(pipes))
+                    using (answer) Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+                Assert.Equal(song, await _client.GetByteArrayAsync(server.SongBase + "7"));
+            }
+            finally
+            {
+                File.Delete(outside);
+            }
+        }
+    }
 }

@@ -38,6 +38,35 @@ public class FontAtlasTests
         }
     }
 
+    // Cut short, the file still starts as a font; the rasteriser would read past its end and crash the process.
+    [WindowFact]
+    public void A_font_cut_short_in_the_content_folder_falls_back_to_the_built_in_font_with_one_line()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tilefall-test-" + Guid.NewGuid().ToString("N"));
+        var whole = File.ReadAllBytes(Path.Combine(AssetStore.FindAssetsDir(), "fonts", "DejaVuSans.ttf"));
+        Directory.CreateDirectory(Path.Combine(content, "fonts"));
+        File.WriteAllBytes(Path.Combine(content, "fonts", "DejaVuSans.ttf"), whole[..(whole.Length * 2 / 3)]);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "a damaged font");
+        try
+        {
+            var lines = new List<string>();
+            using var fonts = new FontSet(new AssetStore(AssetStore.FindAssetsDir(), content), lines.Add);
+            var font = fonts.FontFor(false, 40f, "Twinkle Twinkle Little Star");
+            fonts.FontFor(false, 20f, "Home");
+            Assert.Equal(Raylib.GetFontDefault().Texture.Id, font.Texture.Id);
+            var line = Assert.Single(lines);
+            Assert.Contains("fonts/DejaVuSans.ttf is damaged", line);
+            Assert.Contains("using the built-in font", line);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     private static unsafe bool Holds(Font font, char c) => font.Glyphs[Raylib.GetGlyphIndex(font, c)].Value == c;
 
     [WindowFact]

@@ -71,8 +71,9 @@ public static class NoteChart
             var n = notes[i];
             if (!WithinTicks(n.start))
                 return Refuse($"{path}: ListNote[{i}] starts at {n.start}, beyond ±{MaxTicks} ticks", out error, notes);
-            if (n.type == 1 && (!WithinTicks(n.end) || !WithinTicks((long)n.end - n.start)))
-                return Refuse($"{path}: ListNote[{i}] is a long note from {n.start} to {n.end}: its end and its length must lie within ±{MaxTicks} ticks", out error, notes);
+            // A long note's end is used only through its length: the end itself may lie past the last height.
+            if (n.type == 1 && !WithinTicks((long)n.end - n.start))
+                return Refuse($"{path}: ListNote[{i}] is a long note from {n.start} to {n.end}: its length must lie within ±{MaxTicks} ticks", out error, notes);
         }
 
         var minGap = 99999;

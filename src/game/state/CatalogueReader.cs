@@ -83,6 +83,9 @@ public static class CatalogueReader
             // The chart loader divides by it.
             if (speed <= 0)
                 return $"{fileName}: {path}.speed: expected a number of seconds above 0, found {speed.ToString(CultureInfo.InvariantCulture)}";
+            // Paid out of the gold: a negative price would add gold instead.
+            if (price < 0)
+                return $"{fileName}: {path}.price: expected 0 or more gold, found {price.ToString(CultureInfo.InvariantCulture)}";
             read.Add(new InfoDataLevel(id, name, singer, speed, type, price, status, plusup)
             {
                 isImported = Flag(entry, "imported"),

@@ -24,7 +24,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         new SilentClip(name, AudioFormats.DurationOf(data, extension));
 
     public AudioClip LoadClipFile(string path) =>
-        LoadClip(System.IO.Path.GetFileName(path), File.ReadAllBytes(path), System.IO.Path.GetExtension(path));
+        LoadClip(System.IO.Path.GetFileName(path), RegularFile.ReadAllBytes(path), System.IO.Path.GetExtension(path));
 
     /// <summary>A clip of a given length, for tests.</summary>
     public static AudioClip MakeClip(string name, float length) => new SilentClip(name, length);

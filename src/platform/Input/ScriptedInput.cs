@@ -47,7 +47,7 @@ public sealed class ScriptedInput : IInputSource
     public bool Finished => _next >= _steps.Length && !_releasePending;
 
     /// <summary>Reads a script file; errors name it as it was given.</summary>
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path), path);
+    public static ScriptedInput Load(string path) => Parse(RegularFile.ReadAllText(path), path);
 
     /// <exception cref="ScriptException">A line that is not a valid step.</exception>
     public static ScriptedInput Parse(string text, string fileName)

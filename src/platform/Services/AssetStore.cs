@@ -55,9 +55,10 @@ public sealed class AssetStore
     {
         var path = Resolve(relativePath, withImported, TextExtensions);
         if (path == null) return new TextFile(relativePath, null, null);
+        if (!RegularFile.HasContent(path)) return new TextFile(path, null, $"{path}: cannot be read: it is empty, or not a regular file (a pipe or a device)");
         try
         {
-            return new TextFile(path, File.ReadAllText(path), null);
+            return new TextFile(path, RegularFile.ReadAllText(path), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -109,7 +110,7 @@ public sealed class AssetStore
     public byte[]? LoadBytes(string relativePath, params string[] extensions)
     {
         var path = Resolve(relativePath, extensions);
-        return path == null ? null : File.ReadAllBytes(path);
+        return path == null ? null : RegularFile.ReadAllBytes(path);
     }
 
     // Asset paths come from game data that players can replace; never let one climb out of its root.

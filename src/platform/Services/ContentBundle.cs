@@ -44,6 +44,12 @@ public sealed class ContentBundle : IDisposable
                 error = "no such file: " + path;
                 return null;
             }
+            // A pipe or device in the cache's place would hold the reader for ever.
+            if (!RegularFile.HasContent(path))
+            {
+                error = $"not a readable bundle: {path} (empty, or not a regular file)";
+                return null;
+            }
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var archive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
             // The entry list is read lazily; read it now so a damaged one fails here.

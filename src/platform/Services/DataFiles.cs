@@ -43,7 +43,7 @@ public sealed class DataFiles
 
     public bool Exists(string path) => File.Exists(Inside(path));
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Inside(path));
+    public byte[] ReadAllBytes(string path) => RegularFile.ReadAllBytes(Inside(path));
 
     /// <summary>
     /// Replaces the file's content as one step: the bytes go to a temporary file in the

@@ -115,7 +115,7 @@ public class LayoutTests
         { Chart(12, shift: -2000), "the last note, ListNote[11], starts at tick -900" },
         { Chart(12, shift: 8_589_000), "ListNote[10] starts at 8590000, beyond ±8589934 ticks" },
         { Chart(12, longAt: 3, end: int.MaxValue), "ListNote[3] is a long note from 300 to 2147483647" },
-        { Chart(12, longAt: 3, end: -8_589_900), "ListNote[3] is a long note from 300 to -8589900: its end and its length must lie within ±8589934 ticks" },
+        { Chart(12, longAt: 3, end: -8_589_900), "ListNote[3] is a long note from 300 to -8589900: its length must lie within ±8589934 ticks" },
     };
 
     [Theory]
@@ -166,6 +166,20 @@ public class LayoutTests
         using var f = new FieldFixture().Catalogue((speed, plusup)).Chart(1, FieldFixture.Singles(20, 100)).Open(1);
         Assert.True(f.Spawn.ButtonStart!.ActiveInHierarchy);
         Assert.Equal(0, f.Host.ExitCode);
+    }
+
+    // Only a long note's start and length must fit in 32-bit heights; its end is never a height of its own.
+    [Fact]
+    public void A_long_note_ending_past_the_last_tick_of_height_is_laid_out_when_its_length_fits()
+    {
+        const int start = 8_566_800, end = 8_606_315;
+        Assert.True(end > NoteChart.MaxTicks);
+        using var f = new FieldFixture().Catalogue((3000f, 0)).ChartText(1, Chart(12, shift: start - 1100, longAt: 11, end: end)).Open(1);
+
+        Assert.Null(f.Spawn.txtLevelError!.Owner.ActiveInHierarchy ? f.Spawn.txtLevelError.Text : null);
+        Assert.True(f.Spawn.ButtonStart!.ActiveInHierarchy);
+        Assert.Equal(0, f.Host.ExitCode);
+        Assert.Equal((start, end, 1), (f.Spawn.lstDataNotes[11].start, f.Spawn.lstDataNotes[11].end, f.Spawn.lstDataNotes[11].type));
     }
 
     // Gap 100 ticks is one cell: a long note of less than 100 ticks would reach below its own pivot.

@@ -21,6 +21,8 @@ public class CatalogueReaderTests
         { Levels(Entry(1), Entry(2, price: "\"abc\"")), "Data/Levels.json: Level[1].price: expected a whole number, found the string \"abc\"" },
         { Levels(Entry(1, price: "12.5")), "Data/Levels.json: Level[0].price: expected a whole number, found the number 12.5" },
         { Levels(Entry(1, price: "3000000000")), "Data/Levels.json: Level[0].price: expected a whole number, found the number 3000000000" },
+        { Levels(Entry(1), Entry(2, price: "-2147483647")), "Data/Levels.json: Level[1].price: expected 0 or more gold, found -2147483647" },
+        { Levels(Entry(1, price: "-1")), "Data/Levels.json: Level[0].price: expected 0 or more gold, found -1" },
         { Levels(Entry(1, name: "42")), "Data/Levels.json: Level[0].name: expected a string, found the number 42" },
         { Levels(Entry(1, speed: "\"fast\"")), "Data/Levels.json: Level[0].speed: expected a number, found the string \"fast\"" },
         { Levels(Entry(1, speed: "0")), "Data/Levels.json: Level[0].speed: expected a number of seconds above 0, found 0" },
