@@ -144,6 +144,8 @@ public sealed class HttpGet : IDisposable
             using var slow = CancellationTokenSource.CreateLinkedTokenSource(token);
             if (minBytesPerSecond > 0 && idle > TimeSpan.Zero && idle.TotalMilliseconds < int.MaxValue)
                 floor = new RateFloor(() => Interlocked.Read(ref _received), minBytesPerSecond, idle, slow);
+            // Declared after the source it cancels, so its timer is gone before that source is.
+            using var watching = floor;
             var buffer = new MemoryStream(length > 0 ? (int)length : ChunkSize);
             var chunk = new byte[ChunkSize];
             while (true)

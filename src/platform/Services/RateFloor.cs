@@ -51,7 +51,14 @@ internal sealed class RateFloor : IDisposable
             if (got >= _minBytesPerSecond * seconds) return;
             Why = string.Create(CultureInfo.InvariantCulture,
                 $"too slow: {got} bytes in {seconds:0.#} s, under the floor of {_minBytesPerSecond / 1024:0.#} KB/s");
-            _trip.Cancel();
+            try
+            {
+                _trip.Cancel();
+            }
+            catch (Exception e) when (e is ObjectDisposedException or AggregateException)
+            {
+                // A timer thread must never throw: the request is ending by itself anyway.
+            }
         }
     }
 
