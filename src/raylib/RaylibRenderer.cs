@@ -73,6 +73,9 @@ public sealed class RaylibRenderer : IDisposable
             case TextLabel label:
                 _fonts.Draw(label.Chars, label.Bold, label.RichText, rect, label.Align, label.FontSize * MathF.Abs(scale.Y), tint, ToRaylib(label.Outline), label.FitWidth);
                 break;
+            case Tilefall.Platform.Image { Picture: null, Gradient: { Length: >= 2 } stops }:
+                DrawGradient(rect, tint, stops);
+                break;
             case Tilefall.Platform.Image image:
                 DrawPicture(image.Picture, rect, tint, w < 0, h < 0, image.Sliced, image.FillAmount, image.FillMethod);
                 break;
@@ -140,6 +143,23 @@ public sealed class RaylibRenderer : IDisposable
         if (flipX) source.Width = -source.Width;
         if (flipY) source.Height = -source.Height;
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>One band of vertex colours between each two stops: no texture, nothing to sample.</summary>
+    private static void DrawGradient(Rectangle dest, RlColor tint, System.Numerics.Vector2[] stops)
+    {
+        var x = (int)MathF.Round(dest.X);
+        var width = (int)MathF.Round(dest.X + dest.Width) - x;
+        for (var i = 0; i + 1 < stops.Length; i++)
+        {
+            var top = (int)MathF.Round(dest.Y + dest.Height * Math.Clamp(stops[i].X, 0f, 1f));
+            var bottom = (int)MathF.Round(dest.Y + dest.Height * Math.Clamp(stops[i + 1].X, 0f, 1f));
+            if (bottom <= top) continue;
+            var a = tint with { A = (byte)(tint.A * Math.Clamp(stops[i].Y, 0f, 1f) + 0.5f) };
+            var b = tint with { A = (byte)(tint.A * Math.Clamp(stops[i + 1].Y, 0f, 1f) + 0.5f) };
+            if (a.A == 0 && b.A == 0) continue;
+            Raylib.DrawRectangleGradientV(x, top, width, bottom - top, a, b);
+        }
     }
 
     // A sliced bar keeps its corners whole: it is drawn at full size and clipped to the filled part.

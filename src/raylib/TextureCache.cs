@@ -17,6 +17,8 @@ public sealed class TextureCache : IDisposable
     // screen's pictures load while the last screen's are still held.
     private const int LetGoAfterFrames = 60;
     private const long LetGoFromBytes = 1 << 20;
+    // Unseen for this many whole frames when another picture loads: behind the black of a screen change.
+    private const int LetGoBeforeLoadFrames = 3;
 
     private readonly Dictionary<Sprite, PictureTexture?> _textures = new();
     private readonly List<PictureTexture> _loaded = new();
@@ -35,6 +37,9 @@ public sealed class TextureCache : IDisposable
     {
         if (!_textures.TryGetValue(sprite, out var found))
         {
+            // A new screen's picture comes in: the last screen's large ones, out of sight since
+            // before this frame, go first, so the two are never decoded and held together.
+            LetGo(LetGoBeforeLoadFrames);
             found = Load(sprite.Name);
             _textures[sprite] = found;
             if (found != null)
@@ -50,11 +55,16 @@ public sealed class TextureCache : IDisposable
     /// <summary>Called between frames: each picture settles on the filter its last frame needed.</summary>
     public void EndFrame()
     {
+        foreach (var texture in _loaded) texture.EndFrame();
+        LetGo(LetGoAfterFrames);
+    }
+
+    private void LetGo(int idleFrames)
+    {
         for (var i = _loaded.Count - 1; i >= 0; i--)
         {
             var texture = _loaded[i];
-            texture.EndFrame();
-            if (texture.IdleFrames < LetGoAfterFrames || texture.Bytes < LetGoFromBytes) continue;
+            if (texture.IdleFrames < idleFrames || texture.Bytes < LetGoFromBytes) continue;
             texture.Unload();
             _textures.Remove(_loadedSprites[i]);
             _loaded.RemoveAt(i);

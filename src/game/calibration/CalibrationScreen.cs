@@ -38,7 +38,7 @@ public static class CalibrationScreen
             manager.lstLights.Add(light.Owner);
         }
         SceneKit.Image(root, "TapLine", "tap_line", Canvas.Width, 12, 0, LevelLayout.TapLineY);
-        SceneKit.Image(root, "FieldShade", "field_shade", Canvas.Width, Canvas.Height, color: Color.FromBytes(6, 8, 28));
+        FieldShade.Build(root);
 
         var title = SceneKit.Label(root, "Title", "Calibration", 56, 0, 560, 640, 80, MenuScreen.Gold);
         title.Outline = Color.Black.WithAlpha(0.5f);

@@ -10,7 +10,7 @@ public static class ResultHud
         var onGame = main.OnGame;
         var result = onGame.AddComponent<ResultTap>();
         // Over the tiles: they come out of the dark at the top and sink into it at the bottom.
-        SceneKit.Image(onGame, "FieldShade", "field_shade", Canvas.Width, Canvas.Height, color: Color.FromBytes(6, 8, 28));
+        FieldShade.Build(onGame);
 
         var bar = SceneKit.Obj(onGame, "StarLine", 0, 590);
         SceneKit.Image(bar, "Back", "starline_bg", 600, 24);
