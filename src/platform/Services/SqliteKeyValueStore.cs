@@ -8,7 +8,8 @@ namespace Tilefall.Platform;
 /// committed before it returns. A file that is not a readable database, or holds
 /// some other schema, is moved aside (kept for a bug report) and a fresh one started.
 /// A second copy of the game on the same file waits for the lock up to a timeout;
-/// if the file stays locked, this session carries on with its values in memory.
+/// if the file stays locked, this session carries on with its values in memory. So does one
+/// whose file cannot be opened for writing (a read-only folder), starting from what it can read.
 /// The store never throws to the game: progress is not worth a crash.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
@@ -96,6 +97,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             catch (SqliteException e)
             {
                 GoToMemory($"store: cannot open {Path} ({e.Message}); keeping values in memory for this session", Why(e));
+                // A file that cannot be written (a read-only folder) may still be read: the session
+                // starts from the saved progress instead of looking like a fresh install.
+                foreach (var (k, v) in ReadOnlyCopy()) _memory![k] = v;
                 return;
             }
         }
@@ -244,6 +248,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         _memory = values;
         _log.Log(line);
+    }
+
+    // The file as it lies, opened without writing anything beside it (no journal, no shared memory).
+    private List<(string Key, int Value)> ReadOnlyCopy()
+    {
+        if (!File.Exists(Path)) return new();
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(Path).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            CheckIntegrity(connection);
+            return ReadAll(connection);
+        }
+        catch (Exception e) when (e is SqliteException or BadFileException)
+        {
+            return new();
+        }
     }
 
     public int GetInt(string key) => TryRead(key, out var value) ? value : 0;

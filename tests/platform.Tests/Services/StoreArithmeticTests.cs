@@ -108,6 +108,32 @@ public sealed class StoreArithmeticTests : IDisposable
         Assert.Equal("the data folder cannot be written to", store.UnsavedReason);
     }
 
+    // The folder cannot take the files a write needs beside the database (here its shared-memory
+    // file is a folder, as a read-only folder refuses to create it): the saved values still come back.
+    [Fact]
+    public void A_file_that_can_be_read_but_not_written_keeps_its_progress_for_the_session()
+    {
+        using (var store = SqliteKeyValueStore.Open(DbPath, _log))
+        {
+            store.SetInt("KEY_OPENGAME", 1);
+            store.SetInt("KEY_MONEY_GOLD", 730);
+        }
+        Directory.CreateDirectory(DbPath + "-shm");
+
+        using (var store = SqliteKeyValueStore.Open(DbPath, _log))
+        {
+            Assert.True(store.IsInMemory);
+            Assert.NotNull(store.UnsavedReason);
+            Assert.Equal(730, store.GetInt("KEY_MONEY_GOLD"));
+            Assert.Equal(1, store.GetInt("KEY_OPENGAME"));
+            store.AddInt("KEY_MONEY_GOLD", 20);
+            Assert.Equal(750, store.GetInt("KEY_MONEY_GOLD"));
+        }
+        Directory.Delete(DbPath + "-shm");
+        using var reopened = SqliteKeyValueStore.Open(DbPath, _log);
+        Assert.Equal(730, reopened.GetInt("KEY_MONEY_GOLD"));
+    }
+
     private void Sql(string sql)
     {
         using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
