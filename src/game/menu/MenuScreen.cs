@@ -40,6 +40,8 @@ public static class MenuScreen
         game.SETTING = SettingsPanel.Build(menu);
         RatePrompt.Build(menu, game);
         QuitPrompt.Build(menu);
+        ListKeys.Build(menu.Find("LevelList")!, menu.Find("LevelList")!.RequireComponent<ScrollView>(),
+            game.SETTING, game.RATE!.Owner, main.CONNECTFAIL, main.LINKFAIL, main.HouseAd, main.PRACTICE);
         var next = menu.AddComponent<NextLevel>();
         next.BlackFade = main.BlackFade;
         next.RATE = game.RATE?.Owner;

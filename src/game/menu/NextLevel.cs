@@ -26,10 +26,13 @@ public class NextLevel : Component
     {
         var list = LevelManager.instance;
         if (list == null) return 0;
+        // In the list's order as shown: a sort reorders the cards, not the catalogue.
+        var children = list.Content?.Children;
+        if (children == null) return 0;
         var passed = false;
-        foreach (var card in list.lstLevel)
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!card.Owner.ActiveSelf) continue;
+            if (!children[i].ActiveSelf || children[i].GetComponent<InfoLevel>() is not { } card) continue;
             if (passed) return card.idLevel;
             if (card.idLevel == idLevel) passed = true;
         }

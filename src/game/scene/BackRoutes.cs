@@ -60,6 +60,8 @@ public static class BackRoutes
         // Esc empties the search before it asks to quit.
         var search = menu.GetComponentInChildren<SearchField>();
         if (search != null) back.Add("search", () => search.IsInUse && menu.ActiveInHierarchy && !main.LoadOpen.ActiveInHierarchy, search.Clear);
+        // Typing in the search: Esc leaves the field (what is typed stays), a second Esc asks to quit.
+        back.Add("search", () => menu.ActiveInHierarchy && SearchField.instance is { isFocused: true }, () => SearchField.instance?.Unfocus());
         if (quit != null) back.Add("quit", () => menu.ActiveInHierarchy && !main.LoadOpen.ActiveInHierarchy, quit.Open);
         return back;
     }

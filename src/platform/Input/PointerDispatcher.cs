@@ -63,12 +63,13 @@ internal sealed class PointerDispatcher
             _dragged = false;
             _pressed = TopmostButtonAt(scene, at);
             _dragging = ScrollViewAt(scene, at);
+            _dragging?.Catch();
         }
         else if (held && _dragging != null)
         {
             if (!_dragged && Vector2.Distance(at, _pressAt) > DragThreshold) _dragged = true;
             // The content follows the finger: moving up the screen scrolls further down the list.
-            if (_dragged) _dragging.ScrollBy(_last.Y - at.Y);
+            if (_dragged) _dragging.DragBy(_last.Y - at.Y);
             _last = at;
         }
 
@@ -76,6 +77,7 @@ internal sealed class PointerDispatcher
         {
             var pressed = _pressed;
             _pressed = null;
+            _dragging?.Release();
             _dragging = null;
             if (pressed != null && !_dragged && pressed.ActiveAndEnabled && pressed.Interactable && TopmostButtonAt(scene, at) == pressed)
                 pressed.Click();

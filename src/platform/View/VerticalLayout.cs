@@ -49,6 +49,6 @@ public sealed class VerticalLayout : Component
         if (View == null) return;
         View.ContentHeight = Shown == 0 ? 0 : 2 * Padding + Shown * ItemHeight + (Shown - 1) * Spacing;
         // A shorter stack may leave the view scrolled past its new end.
-        View.Scroll = View.Scroll;
+        View.KeepInRange();
     }
 }

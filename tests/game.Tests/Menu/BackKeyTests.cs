@@ -34,6 +34,7 @@ public sealed class BackKeyTests
     [InlineData("TopBar/ButtonSetting", "settings", "TopBar/ButtonSetting")]
     [InlineData("TopBar/ButtonSetting SETTING/Slot1_0", "key-slot", "SETTING/ButtonX")]
     [InlineData("TopBar/ButtonShowRate", "rate", "TopBar/ButtonShowRate")]
+    [InlineData("ButtonSearch", "search", "TopBar/ButtonSetting")]
     public void Esc_closes_the_topmost_thing_and_only_that(string opened, string route, string stillShown)
     {
         using var menu = new MenuFixture();

@@ -75,8 +75,9 @@ public sealed class CardPoolTests
         menu.Frames(1);
         AssertDressedAsTheirData(menu);
         Assert.All(menu.Levels.lstLevel.Where(c => c.face != null), c => Assert.Equal(2, c.status));
-        // Scrolled as far as the shorter tab goes: its last card is on screen.
-        Assert.NotNull(menu.Card(59).face);
+        // A tab shown for the first time opens at its top (each tab keeps its own scroll).
+        Assert.NotNull(menu.Card(2).face);
+        Assert.Null(menu.Card(59).face);
     }
 
     [Fact]

@@ -54,7 +54,8 @@ public sealed class MenuScrollTests
             f => { f.MousePosition = play - new Vector2(0, 100); f.MouseHeld = true; },
             f => { f.MousePosition = play - new Vector2(0, 200); f.MouseHeld = true; },
             f => { f.MousePosition = play - new Vector2(0, 200); f.MouseWentUp = true; });
-        Assert.InRange(list.Scroll, 150, 250);
+        // At least as far as the drag went; let go while moving, it flings on.
+        Assert.True(list.Scroll >= 150, $"scrolled {list.Scroll}");
         Assert.Null(menu.Levels.infoLevelPlay);
         Assert.False(InfoLevel.isClickPlay);
     }
