@@ -66,6 +66,7 @@ public sealed class ScrollView : Component
     private float _velocity;
     private float _dragVelocity;
     private double _lastMove;
+    private long _releasedAt = -1;
     private bool _dragging;
 
     private void Place(float scroll)
@@ -156,6 +157,7 @@ public sealed class ScrollView : Component
         if (!_dragging) return;
         _dragging = false;
         _pull = 0;
+        _releasedAt = Host.FrameCount;
         // Held still for a moment before letting go: the list stays where it was put.
         var moving = Host.Time - _lastMove < 0.06;
         _velocity = Inertia && moving && _over == 0 && Math.Abs(_dragVelocity) > 60f ? Math.Clamp(_dragVelocity, -6000f, 6000f) : 0;
@@ -171,7 +173,8 @@ public sealed class ScrollView : Component
 
     protected override void Update()
     {
-        if (_dragging || Content == null || (_velocity == 0 && _over == 0)) return;
+        // The frame of the release shows the content where the finger left it; the fling starts after.
+        if (_dragging || Content == null || (_velocity == 0 && _over == 0) || Host.FrameCount == _releasedAt) return;
         var dt = DeltaTime;
         if (dt <= 0) return;
         var scroll = Scroll;
