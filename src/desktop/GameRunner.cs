@@ -114,12 +114,11 @@ public sealed class GameRunner
         host.Debug.Verbose = _options.Verbose;
         host.Files = new DataFiles(_options.DataDir);
         host.SongEncoder = new RaylibSongEncoder();
+        host.Decoder = new RaylibAudioDecoder();
         // Opened while the first screen comes up; the game first reads it a few frames later.
         host.Store = new BackgroundStore(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
-        // Headless runs play silence: their practice songs are stretched as silence of the right length.
-        if (!_options.Headless) host.Decoder = new RaylibAudioDecoder();
         _script?.Attach(host);
         // Reported through the game's log; the downloads then end as errors on their own.
         _embedded?.ContinueWith(t => t.Result.Ready, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap().ContinueWith(t => host.HandOver.Post(() => host.Debug.Log("content server: cannot start: " + t.Exception?.GetBaseException().Message)),

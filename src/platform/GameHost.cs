@@ -86,7 +86,7 @@ public sealed class GameHost : IDisposable
     public ILiveOutput? LiveOutput { get; set; }
     /// <summary>How a rendered song is written for a level (a MIDI import); null writes WAV.</summary>
     public ISongEncoder? SongEncoder { get; set; }
-    /// <summary>Decodes whole songs again (a practice's time-stretch); null where no decoder is given, and songs are then stretched as silence.</summary>
+    /// <summary>Decodes whole songs: an import's analysis, a practice's time-stretch; null where the program gives none.</summary>
     public IAudioDecoder? Decoder { get; set; }
     public EventLog Events { get; }
     public DebugLog Debug { get; }

@@ -58,6 +58,21 @@ public sealed class RaylibInput : IInputSource
         int typed;
         while ((typed = Raylib.GetCharPressed()) != 0)
             if (typed >= 32 && typed != 127 && typed <= 0x10FFFF && typed is < 0xD800 or > 0xDFFF) frame.Typed.Append(char.ConvertFromUtf32(typed));
+        if (Raylib.IsFileDropped()) PollDropped(frame);
+    }
+
+    private static unsafe void PollDropped(InputFrame frame)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) frame.DroppedFiles.Add(path);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     private void PollButtonEvents(InputFrame frame, Letterbox letterbox)

@@ -31,7 +31,7 @@ public static class ImportBenchmark
         var format = SongImport.Sniff(bytes) ?? throw new BenchUsageException($"{file}: not MP3, OGG or WAV");
         var decoder = new RaylibAudioDecoder();
         // One warm-up run so the figures are the code's, not the JIT's.
-        var warm = decoder.Decode(bytes, format, out _) ?? throw new BenchUsageException($"{file}: does not decode");
+        var warm = decoder.Decode(bytes, format, out _, halve: true) ?? throw new BenchUsageException($"{file}: does not decode");
         SongAnalyser.Analyse(warm, Difficulty.Normal);
         warm = null;
         GC.Collect(2, GCCollectionMode.Forced, true, true);
@@ -41,7 +41,7 @@ public static class ImportBenchmark
         var peakBefore = before.PeakWorkingSet64;
 
         var clock = Stopwatch.StartNew();
-        var audio = decoder.Decode(bytes, format, out _)!;
+        var audio = decoder.Decode(bytes, format, out _, halve: true)!;
         var decode = clock.Elapsed.TotalSeconds;
         var timings = new AnalysisTimings();
         var analysis = SongAnalyser.Analyse(audio, Difficulty.Normal, null, timings);
@@ -69,7 +69,7 @@ public static class ImportBenchmark
         var totalWithin = 0;
         for (var id = 1; id <= 12; id++)
         {
-            var audio = decoder.Decode(ShippedSongs.Mp3(id), "mp3", out var error) ?? throw new InvalidOperationException(error);
+            var audio = decoder.Decode(ShippedSongs.Mp3(id), "mp3", out var error, halve: true) ?? throw new InvalidOperationException(error);
             var truth = ShippedSongs.Onsets(id);
             var (tempo, steady) = ShippedSongs.Tempo(id);
             foreach (var d in Enum.GetValues<Difficulty>())

@@ -35,6 +35,7 @@ public class ScriptedInputTests
     [InlineData("1 poke 10 20", 1, "unknown action 'poke'")]
     [InlineData("1 tap 10 20", 1, "expected 'SECONDS tap PATH', found 4 fields")]
     [InlineData("1 tap", 1, "expected 'SECONDS tap PATH', found 2 fields")]
+    [InlineData("1 drop", 1, "expected 'SECONDS drop FILE'")]
     [InlineData("later tap GAMEMENU/TabHot", 1, "time 'later'")]
     [InlineData("1 click ten 20", 1, "X 'ten' is not a number")]
     [InlineData("1 click 10 1281", 1, "Y 1281 is outside the canvas (0..1280)")]

@@ -48,7 +48,7 @@ public static class SongImport
         var headerSeconds = AudioFormats.DurationOf(bytes, format);
         if (headerSeconds > LongestSeconds + 1) return Refuse(TooLong(headerSeconds));
 
-        var audio = decoder.Decode(bytes, format, out var decodeError);
+        var audio = decoder.Decode(bytes, format, out var decodeError, halve: true);
         if (audio == null) return Refuse($"does not decode as {format.ToUpperInvariant()}: {decodeError}");
         progress?.Invoke(ImportStep.Reading, 0.15f);
         if (audio.Seconds < ShortestSeconds) return Refuse($"is too short ({Seconds(audio.Seconds)}): a level needs at least {ShortestSeconds:0} s of music");

@@ -23,6 +23,8 @@ public class CardFace : Component
     public ViewObject? ButtonPractice;
     public ViewObject? HOT;
     public ViewObject? NEW;
+    /// <summary>Deletes an imported level, after asking; hidden on every other card.</summary>
+    public ViewObject? ButtonDelete;
     public Sprite? sprFavOn;
     public Sprite? sprFavOff;
 
@@ -37,4 +39,5 @@ public class CardFace : Component
     public void Button_Ads_Click() => card?.Button_Ads_Click();
     public void Button_LockClick() => card?.Button_LockClick();
     public void ButtonFAV_Click() => card?.ButtonFAV_Click();
+    public void Button_Delete_Click() => card?.Button_Delete_Click();
 }

@@ -73,6 +73,11 @@ public static class CardTemplate
 
         var ads = SceneKit.Button(card, "ButtonAds", "ad_button", 164, 66, 220, -44, face.Button_Ads_Click);
         face.ButtonAds = ads.Owner;
+        // Imported levels only: between the heart and Play.
+        var delete = SceneKit.Button(card, "ButtonDelete", "button_round", 56, 56, 94, -44, face.Button_Delete_Click);
+        SceneKit.Image(delete.Owner, "Icon", "icon_close", 28, 28);
+        delete.Owner.SetActive(false);
+        face.ButtonDelete = delete.Owner;
         face.parts = card.Children.ToArray();
         return card;
     }

@@ -36,6 +36,8 @@ public class InfoLevel : Component
     public int status;
     public int iDataLevel;
     public bool isFAV;
+    /// <summary>An imported level: its face shows the delete button.</summary>
+    public bool isImported;
     /// <summary>The pictures the list handed over, kept to dress whichever face the card wears.</summary>
     public Sprite? sprStar;
     public Sprite? sprHead;
@@ -146,8 +148,11 @@ public class InfoLevel : Component
         ButtonFAV?.Owner.SetActive(!locked);
         if (BESTSTAR != null) BESTSTAR.Picture = sprStar;
         if (ButtonFAV != null) ButtonFAV.Picture = isFAV ? sprFavOn : sprFavOff;
+        f.ButtonDelete?.SetActive(isImported && !locked);
         ShowBest();
     }
+
+    public void Button_Delete_Click() => ImportManager.instance?.AskDelete(this);
 
     private void ShowBest()
     {

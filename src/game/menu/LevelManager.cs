@@ -49,46 +49,77 @@ public class LevelManager : Component
 
     public IEnumerator<Wait> SpawnLevel()
     {
-        var data = DataManager.instance;
-        var iHead = 0;
         var revealed = ScreenfulCount();
         var made = 0;
         for (var i = 0; i < DataManager.listLevels.Count; i++)
         {
-            var entry = DataManager.listLevels[i];
-            var id = entry.idLevel;
-            var card = new ViewObject(Content!, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var info = card.AddComponent<InfoLevel>();
-
-            var iDataLevel = data?.GetLevel(id) ?? 0;
-            lstLevel.Add(info);
-            if (entry.status == 2) lstLevelHot.Add(id);
-            else if (entry.status == 1) lstLevelNew.Add(id);
-            if ((data?.GetLevel_Fav(id) ?? 0) == 1) lstLevelFavorite.Add(id);
-
-            iHead++;
-            Sprite? sprHead = null;
-            if (iHead < lstHead.Count) sprHead = lstHead[iHead - 1];
-            else
-            {
-                iHead = 1;
-                if (lstHead.Count > 0) sprHead = lstHead[0];
-            }
-
-            var isLocked = entry.type != 0 && iDataLevel != 1;
-            var stars = isLocked ? 0 : data?.GetLevel_BestStar(id) ?? 0;
-            var sprStar = StarPicture(stars);
-            info.fSeconds = entry.speed;
-            info.iBestStar = stars;
-            info.iPlayedAt = data?.GetLevel_PlayedAt(id) ?? 0;
-
-            info.GetDataLevel(id, entry.nameLevel, entry.singer, entry.type, entry.price, entry.status, sprStar, sprHead);
-            Host.Events.Event("card").Field("level", id).Field("locked", isLocked).End();
+            MakeCard(DataManager.listLevels[i]);
             // The first screenful comes in card by card as the player watches; the cards below it in batches.
             if (i < revealed) yield return Wait.ForSeconds(CardPause);
             else if (++made % CardsPerFrame == 0) yield return Wait.Frame;
         }
         LoadDataGame.instance?.LoadOpendone();
+    }
+
+    private int iHead;
+
+    private InfoLevel MakeCard(InfoDataLevel entry)
+    {
+        var data = DataManager.instance;
+        var id = entry.idLevel;
+        var card = new ViewObject(Content!, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var info = card.AddComponent<InfoLevel>();
+
+        var iDataLevel = data?.GetLevel(id) ?? 0;
+        lstLevel.Add(info);
+        // A deleted imported level keeps its place (card p is level p + 1) but is never shown.
+        if (entry.isDeleted) card.SetActive(false);
+        else if (entry.status == 2) lstLevelHot.Add(id);
+        else if (entry.status == 1) lstLevelNew.Add(id);
+        if (!entry.isDeleted && (data?.GetLevel_Fav(id) ?? 0) == 1) lstLevelFavorite.Add(id);
+
+        iHead++;
+        Sprite? sprHead = null;
+        if (iHead < lstHead.Count) sprHead = lstHead[iHead - 1];
+        else
+        {
+            iHead = 1;
+            if (lstHead.Count > 0) sprHead = lstHead[0];
+        }
+
+        var isLocked = entry.type != 0 && iDataLevel != 1;
+        var stars = isLocked ? 0 : data?.GetLevel_BestStar(id) ?? 0;
+        var sprStar = StarPicture(stars);
+        info.fSeconds = entry.speed;
+        info.iBestStar = stars;
+        info.iPlayedAt = data?.GetLevel_PlayedAt(id) ?? 0;
+
+        info.isImported = entry.isImported;
+        info.GetDataLevel(id, entry.nameLevel, entry.singer, entry.type, entry.price, entry.status, sprStar, sprHead);
+        Host.Events.Event("card").Field("level", id).Field("locked", isLocked).End();
+        return info;
+    }
+
+    /// <summary>
+    /// Cards for the levels of the catalogue that have none yet (a song imported while the
+    /// menu is up); the last one made, or null when there was none to make.
+    /// </summary>
+    public InfoLevel? AddNewCards()
+    {
+        InfoLevel? last = null;
+        for (var i = lstLevel.Count; i < DataManager.listLevels.Count; i++) last = MakeCard(DataManager.listLevels[i]);
+        return last;
+    }
+
+    /// <summary>Takes a deleted level's card out of view and out of every tab for good; it keeps its place.</summary>
+    public void HideDeleted(int id)
+    {
+        if (id < 1 || id > lstLevel.Count) return;
+        lstLevel[id - 1].Owner.SetActive(false);
+        lstLevelNew.Remove(id);
+        lstLevelHot.Remove(id);
+        lstLevelFavorite.Remove(id);
+        pool?.Refresh();
     }
 
     /// <summary>How many cards the list's view shows at once, counting a card cut by its bottom edge.</summary>
@@ -190,7 +221,7 @@ public class LevelManager : Component
     public void ShowAll()
     {
         isShowFAV = false;
-        foreach (var card in lstLevel) card.Owner.SetActive(LevelSearch.Matches(card, strSearch));
+        for (var p = 0; p < lstLevel.Count; p++) lstLevel[p].Owner.SetActive(!IsDeleted(p + 1) && LevelSearch.Matches(lstLevel[p], strSearch));
     }
 
     /// <summary>One merge pass: the id list is ascending and card p shows level p + 1.</summary>
@@ -201,9 +232,11 @@ public class LevelManager : Component
         {
             var show = j < lstLevelOther.Count && lstLevelOther[j] == p + 1;
             if (show) j++;
-            lstLevel[p].Owner.SetActive(show && LevelSearch.Matches(lstLevel[p], strSearch));
+            lstLevel[p].Owner.SetActive(show && !IsDeleted(p + 1) && LevelSearch.Matches(lstLevel[p], strSearch));
         }
     }
+
+    private static bool IsDeleted(int id) => id <= DataManager.listLevels.Count && DataManager.listLevels[id - 1].isDeleted;
 
     public void ChangeFav(int id, bool isAdd, ViewObject Level)
     {

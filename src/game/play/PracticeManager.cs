@@ -232,7 +232,8 @@ public class PracticeManager : Component
         _renderError = null;
         _hudMisses = -1;
         var bytes = song.EncodedBytes(out var extension);
-        var decoder = Host.Decoder;
+        // Headless runs play silence: their practice songs are stretched as silence of the right length.
+        var decoder = Host.Headless ? null : Host.Decoder;
         var length = song.Length;
         var handOver = Host.HandOver;
         // A headless run sees the work take a fixed time for the song's length, so its log does not depend on the machine.

@@ -26,6 +26,15 @@ public static class BackRoutes
         var calibration = main.CALIBRATION.GetComponentInChildren<CalibrationManager>();
         if (calibration != null) back.Add("calibration", () => main.CALIBRATION.ActiveInHierarchy, calibration.Button_Cancel);
 
+        if (menu.GetComponent<ImportManager>() is { } import)
+        {
+            back.Add("import-message", () => import.MESSAGE is { ActiveInHierarchy: true }, import.Button_MessageOk);
+            back.Add("import-delete", () => import.CONFIRM is { ActiveInHierarchy: true }, import.Button_KeepLevel);
+            back.Add("import-browser", () => import.isBrowsing && menu.ActiveInHierarchy, import.Button_Close);
+            // While a song is being added, Esc waits for it rather than quitting under it.
+            back.Add("import-running", () => import.job != null, () => { });
+        }
+
         var setting = menu.Find("SETTING")!;
         var keys = setting.GetComponent<KeySettings>();
         if (keys != null) back.Add("key-slot", () => setting.ActiveInHierarchy && keys.idArmed >= 0, keys.CancelSlot);

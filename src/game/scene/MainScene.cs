@@ -95,6 +95,7 @@ public sealed class MainScene
         ResultsScreen.Build(main);
         PracticeScreen.Build(main);
         MenuScreen.Build(main);
+        ImportScreen.Build(main);
         SaveWarningPanel.Build(main);
         CalibrationScreen.Build(main);
         LoadingScreen.Build(main);

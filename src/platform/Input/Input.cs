@@ -29,5 +29,11 @@ public sealed class Input
     /// <summary>False while the window is in the background (another window has the focus).</summary>
     public bool IsFocused => Frame.Focused;
 
+    /// <summary>Wheel notches this frame; positive scrolls up.</summary>
+    public float Wheel => Frame.Wheel;
+
+    /// <summary>Files dropped on the window this frame (a script's drop steps too), as full paths.</summary>
+    public IReadOnlyList<string> DroppedFiles => Frame.DroppedFiles;
+
     public static Vector2 ScreenToWorld(Vector2 screen) => Canvas.ScreenToWorld(screen);
 }

@@ -18,6 +18,8 @@ public sealed class InputFrame
     public readonly System.Text.StringBuilder Typed = new();
     /// <summary>The window has the keyboard focus; a source without a window leaves it true.</summary>
     public bool Focused = true;
+    /// <summary>Full paths of files dropped on the window since the previous frame.</summary>
+    public readonly List<string> DroppedFiles = new();
 
     public void Clear()
     {
@@ -27,5 +29,6 @@ public sealed class InputFrame
         Wheel = 0;
         Keys.Clear();
         Typed.Clear();
+        DroppedFiles.Clear();
     }
 }

@@ -13,4 +13,6 @@ public enum ScriptAction
     KeyUp,
     /// <summary>Text typed on the keyboard (<see cref="ScriptStep.Path"/> holds it).</summary>
     Type,
+    /// <summary>A file dropped on the window (<see cref="ScriptStep.Path"/>).</summary>
+    Drop,
 }

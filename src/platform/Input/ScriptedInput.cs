@@ -81,6 +81,15 @@ public sealed class ScriptedInput : IInputSource
                 throw new ScriptException(file, line, "expected 'SECONDS type TEXT'");
             return new ScriptStep(Seconds(parts[0], file, line), ScriptAction.Type, Vector2.Zero, line, string.Join(' ', parts[2..]));
         }
+        if (parts.Length >= 2 && parts[1].Equals("drop", StringComparison.OrdinalIgnoreCase))
+        {
+            if (parts.Length < 3)
+                throw new ScriptException(file, line, "expected 'SECONDS drop FILE'");
+            // A file name may hold spaces: the rest of the line is the name, relative to the script's folder.
+            var name = string.Join(' ', parts[2..]);
+            var full = Path.GetFullPath(name, Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".");
+            return new ScriptStep(Seconds(parts[0], file, line), ScriptAction.Drop, Vector2.Zero, line, full);
+        }
         if (parts.Length != 4)
             throw new ScriptException(file, line, $"expected 'SECONDS click|down|up X Y', found {parts.Length} field{(parts.Length == 1 ? "" : "s")}");
         var seconds = Seconds(parts[0], file, line);
@@ -140,6 +149,11 @@ public sealed class ScriptedInput : IInputSource
         while (Error == null && _next < _steps.Length && _steps[_next].Seconds <= gameTime + TimeSlack)
         {
             var step = _steps[_next++];
+            if (step.Action == ScriptAction.Drop)
+            {
+                frame.DroppedFiles.Add(step.Path!);
+                continue;
+            }
             if (step.Action is ScriptAction.KeyDown or ScriptAction.KeyUp)
             {
                 frame.Keys.Add(new KeyEvent(step.Key, step.Action == ScriptAction.KeyDown));
