@@ -110,7 +110,8 @@ public sealed class RaylibWindow : IDisposable
     private static void SetIcon(string path)
     {
         if (!RegularFile.HasContent(path)) return;
-        var image = Raylib.LoadImage(path);
+        Raylib_cs.Image image;
+        lock (RaylibFiles.Gate) image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image)) return;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(image);
@@ -223,7 +224,8 @@ public sealed class RaylibWindow : IDisposable
         var image = Raylib.LoadImageFromTexture(_canvas.Texture);
         if (!Raylib.IsImageValid(image)) return false;
         Raylib.ImageFlipVertical(ref image);
-        var ok = Raylib.ExportImage(image, path);
+        bool ok;
+        lock (RaylibFiles.Gate) ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         return ok;
     }

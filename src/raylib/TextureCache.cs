@@ -80,8 +80,11 @@ public sealed class TextureCache : IDisposable
             _log?.Invoke($"picture '{name}' not found; drawn as a flat rectangle");
             return null;
         }
-        // The native loader would wait for ever on a named pipe.
-        var texture = RegularFile.HasContent(path) ? Raylib.LoadTexture(path) : default;
+        // The native loader would wait for ever on a named pipe. Its extension check shares a
+        // buffer with an import's encoder on another thread.
+        Texture2D texture = default;
+        if (RegularFile.HasContent(path))
+            lock (RaylibFiles.Gate) texture = Raylib.LoadTexture(path);
         if (texture.Id == 0)
         {
             _log?.Invoke($"picture '{name}' could not be read; drawn as a flat rectangle");
