@@ -97,6 +97,8 @@ public sealed class GameRunner
         }
     }
 
+    private string StorePath => Path.Combine(_options.DataDir, "progress.db");
+
     private int Fail(string message)
     {
         _stderr.WriteLine($"{DesktopOptions.ProgramName}: {message}");
@@ -116,7 +118,7 @@ public sealed class GameRunner
         host.SongEncoder = new RaylibSongEncoder();
         host.Decoder = new RaylibAudioDecoder();
         // Opened while the first screen comes up; the game first reads it a few frames later.
-        host.Store = new BackgroundStore(Path.Combine(_options.DataDir, "progress.db"), host.Debug);
+        host.Store = new BackgroundStore(StorePath, host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
         _script?.Attach(host);
@@ -189,7 +191,9 @@ public sealed class GameRunner
         using (window)
         {
             var input = script == null ? (IInputSource)new RaylibInput(window) : new InputChain(new RaylibInput(window), script);
-            var audio = new RaylibAudioDevice(line => early.Add((line, true)), line => early.Add((line, false)));
+            var lowLatency = DataManager.WantsLowAudioLatency(key => SqliteKeyValueStore.Peek(StorePath, key));
+            var audio = new RaylibAudioDevice(line => early.Add((line, true)), line => early.Add((line, false)),
+                lowLatency ? RaylibAudioDevice.LowServerLatencyMs : null);
             using var host = CreateHost(audio, input, events, assets);
             // Keysound's synthesiser plays through it; the host closes it before the device.
             host.LiveOutput = RaylibLiveOutput.Open(audio);

@@ -15,6 +15,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private const float LongestEffect = 10f;
     private const int LargestUnknownEffect = 256 * 1024;
 
+    /// <summary>The latency asked for by the players' "Low audio latency" setting: effects heard in about 11 ms instead of 23 on PulseAudio.</summary>
+    public const int LowServerLatencyMs = 12;
+
     // A song's stream is refilled once a frame, half its buffer at a time. raylib's own half
     // (a thirtieth of a second) is drained by two device periods when a frame comes late, and the
     // sink plays silence; a tenth of a second per half rides out a frame that late on a loaded
@@ -45,8 +48,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <param name="log">Hears the one line a player should see (running silent).</param>
     /// <param name="detail">Hears, line by line, what the sound libraries printed while the device opened: the full reason, for bug reports.</param>
-    public RaylibAudioDevice(Action<string>? log = null, Action<string>? detail = null)
+    /// <param name="serverLatencyMs">A latency to ask of the sound server (PulseAudio, or PipeWire through it); null leaves the server's own. A latency the player set in the environment wins.</param>
+    public RaylibAudioDevice(Action<string>? log = null, Action<string>? detail = null, int? serverLatencyMs = null)
     {
+        if (serverLatencyMs is { } ms) ServerLatency.Request(ms);
         // Without a sound card the sound library prints some forty lines on its way to giving up.
         var printed = NativeOutput.Capture(Raylib.InitAudioDevice);
         foreach (var line in printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

@@ -88,6 +88,7 @@ public static class SettingsPanel
         (manager.ButtonSFX, manager.txtSFX) = SwitchRow(rows, "ButtonSFX", "icon_sound", "Sound effects", manager.Button_SFX);
         PlaySettings.Build(rows);
         KeysoundRow.Build(rows);
+        AudioLatencyRow.Build(rows);
         rows.Y -= 16;
         LinkRow(rows, "ButtonRate", "button_orange", "icon_rate", "Rate Tilefall", manager.Button_Rate);
         LinkRow(rows, "ButtonPrivacy", "button_blue", null, "Privacy policy", manager.Button_Privacy);

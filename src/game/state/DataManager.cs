@@ -40,6 +40,8 @@ public class DataManager : Component
     private readonly string KEY_SONG_OFFSET_MS = "TF_SONG_OFFSET_MS";
     // Set with every offset saved against the clock that follows the heard song; an offset without it was set against the older clock.
     private readonly string KEY_OFFSET_HEARD = "TF_OFFSET_HEARD";
+    // 1: the sound server's own latency; otherwise a low one is asked for when the device opens.
+    private const string KEY_AUDIO_LATENCY = "TF_AUDIO_LATENCY";
 
     public const int OffsetMinMs = -200;
     public const int OffsetMaxMs = 200;
@@ -219,6 +221,13 @@ public class DataManager : Component
         SetInt(KEY_OFFSET_MS, Math.Clamp(ms, OffsetMinMs, OffsetMaxMs));
         if (GetInt(KEY_OFFSET_HEARD) != 1) SetInt(KEY_OFFSET_HEARD, 1);
     }
+
+    /// <summary>Whether the sound device is to be opened with a low latency; read before the store is open, through <paramref name="peek"/>.</summary>
+    public static bool WantsLowAudioLatency(Func<string, int?> peek) => peek(KEY_AUDIO_LATENCY) != 1;
+
+    public bool IsLowAudioLatency() => GetInt(KEY_AUDIO_LATENCY) != 1;
+
+    public void SetLowAudioLatency(bool low) => SetInt(KEY_AUDIO_LATENCY, low ? 0 : 1);
 
     /// <summary>An offset saved before the clock followed the heard song, not yet moved.</summary>
     public bool IsOffsetFromOlderClock() => Host.Store.HasKey(KEY_OFFSET_MS) && GetInt(KEY_OFFSET_HEARD) != 1;

@@ -60,6 +60,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return store;
     }
 
+    /// <summary>
+    /// One value read without opening the store for the game: for what must be known before the
+    /// store is up (the sound device's latency). Null when the file, the table or the key is not
+    /// there or cannot be read; it never creates, repairs or writes anything.
+    /// </summary>
+    public static int? Peek(string path, string key)
+    {
+        if (!File.Exists(path)) return null;
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = $"SELECT value FROM {Table} WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", key);
+            return cmd.ExecuteScalar() is long value ? (int)value : null;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private void Connect(int busyTimeoutSeconds)
     {
         try

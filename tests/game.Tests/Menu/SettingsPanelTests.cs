@@ -53,6 +53,28 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Low_audio_latency_is_on_until_switched_off_and_the_row_says_it_counts_from_the_next_start()
+    {
+        var store = new Tilefall.Platform.MemoryKeyValueStore();
+        using (var first = new MenuFixture(store: store))
+        {
+            first.Tap("TopBar/ButtonSetting");
+            var row = AudioLatencyRow.instance!;
+            Assert.Equal("On", row.txtLowLatency!.Text);
+            Assert.False(row.txtNextStart!.Owner.ActiveSelf);
+            first.Tap("SETTING/ButtonLowLatency");
+            Assert.Equal("Off", row.txtLowLatency.Text);
+            Assert.True(row.txtNextStart.Owner.ActiveSelf);
+        }
+        Assert.False(DataManager.WantsLowAudioLatency(key => store.HasKey(key) ? store.GetInt(key) : null));
+        using var second = new MenuFixture(store: store);
+        second.Tap("TopBar/ButtonSetting");
+        Assert.Equal("Off", AudioLatencyRow.instance!.txtLowLatency!.Text);
+        second.Tap("SETTING/ButtonLowLatency");
+        Assert.True(DataManager.WantsLowAudioLatency(key => store.HasKey(key) ? store.GetInt(key) : null));
+    }
+
+    [Fact]
     public void Rate_and_privacy_open_their_links()
     {
         using var menu = new MenuFixture();

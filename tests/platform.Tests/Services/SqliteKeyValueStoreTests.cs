@@ -37,6 +37,23 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_peek_reads_one_saved_value_and_says_nothing_of_what_is_not_there()
+    {
+        Assert.Null(SqliteKeyValueStore.Peek(DbPath, "TF_AUDIO_LATENCY"));
+        Assert.False(File.Exists(DbPath));
+        using (var store = SqliteKeyValueStore.Open(DbPath, _log)) store.SetInt("TF_AUDIO_LATENCY", 1);
+        // Read while the game holds the file, as at start-up beside the opening store.
+        using var open = SqliteKeyValueStore.Open(DbPath, _log);
+        Assert.Equal(1, SqliteKeyValueStore.Peek(DbPath, "TF_AUDIO_LATENCY"));
+        Assert.Null(SqliteKeyValueStore.Peek(DbPath, "KEY_MONEY_GOLD"));
+
+        var garbage = _dir.File("garbage.db");
+        File.WriteAllText(garbage, "not a database at all");
+        Assert.Null(SqliteKeyValueStore.Peek(garbage, "TF_AUDIO_LATENCY"));
+        Assert.Equal("not a database at all", File.ReadAllText(garbage));
+    }
+
+    [Fact]
     public void Delete_all_is_durable_too()
     {
         using (var store = SqliteKeyValueStore.Open(DbPath, _log))
