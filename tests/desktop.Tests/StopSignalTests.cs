@@ -17,16 +17,32 @@ public sealed class StopSignalTests : IDisposable
     private static Process Start(params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        if (string.IsNullOrEmpty(dotnet)) dotnet = "dotnet";
+        // Started in the background by a shell without job control, the tests ignore SIGINT, and so
+        // would the program they start (it keeps an ignored SIGINT ignored, as a background job should).
+        var start = new ProcessStartInfo(InterruptIgnored() ? "env" : dotnet)
         {
             WorkingDirectory = DesktopProcess.RepoRoot,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (start.FileName == "env")
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(DesktopProcess.ProgramDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start)!;
+    }
+
+    private static bool InterruptIgnored()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
+        return false;
     }
 
     private static async Task<int> ExitAfter(Process process, int signal)
