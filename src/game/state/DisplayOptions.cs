@@ -15,7 +15,7 @@ public class DisplayOptions : Component
     public const float CursorRest = 1.5f;
 
     private System.Numerics.Vector2 _lastMouse;
-    private double _movedAt;
+    private float _still;
 
     protected override void Awake()
     {
@@ -33,13 +33,15 @@ public class DisplayOptions : Component
         Apply(Host);
 
         var mouse = input.MousePosition;
+        // Counted in frame time: the game's clock follows the song and may stand or jump.
+        _still += DeltaTime;
         if (mouse != _lastMouse || input.GetMouseButton(0))
         {
             _lastMouse = mouse;
-            _movedAt = Host.Time;
+            _still = 0;
         }
         var playing = SpawnNode.instance is { isRunNode: true } && (LoadDataGame.instance?.GAMEPLAY?.ActiveSelf ?? false);
-        Host.HideCursor = playing && Host.Time - _movedAt >= CursorRest;
+        Host.HideCursor = playing && _still >= CursorRest;
     }
 
     public void ToggleFrameTime()
