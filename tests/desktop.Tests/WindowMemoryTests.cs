@@ -45,3 +45,40 @@ public class WindowMemoryTests
         Assert.Equal(place, WindowMemory.Load(store));
     }
 }
+
+[Collection("raylib")]
+public class WindowMemoryRunTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private static SqliteKeyValueStore Open(string data) =>
+        SqliteKeyValueStore.Open(Path.Combine(data, "progress.db"), new DebugLog(new EventLog(() => 0)));
+
+    [WindowFact]
+    public void The_window_opens_where_the_last_launch_left_it_and_keeps_that_place()
+    {
+        var data = _temp.File("data");
+        var run = DesktopProcess.Run(["--seconds", "1.5", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        WindowPlace first;
+        using (var store = Open(data))
+        {
+            first = WindowMemory.Load(store) ?? throw new Xunit.Sdk.XunitException("no window place saved");
+            Assert.True(first.Width >= WindowMemory.MinWidth && first.Height >= WindowMemory.MinHeight, first.ToString());
+            // As if the player had moved and resized it before closing.
+            WindowMemory.Save(store, new WindowPlace(40, 30, 300, 560, false, 0));
+        }
+
+        run = DesktopProcess.Run(["--seconds", "1.5", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        using (var store = Open(data))
+        {
+            // Read back from the window itself when it closed: it stood where it was put.
+            var place = WindowMemory.Load(store)!.Value;
+            Assert.Equal((300, 560, false), (place.Width, place.Height, place.Fullscreen));
+            Assert.True(Math.Abs(place.X - 40) <= 40 && Math.Abs(place.Y - 30) <= 40, place.ToString());
+        }
+    }
+}

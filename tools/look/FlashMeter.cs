@@ -104,6 +104,16 @@ public sealed class FlashMeter
         return worst;
     }
 
+    /// <summary>The cells that changed more than three times in the second from <paramref name="start"/>.</summary>
+    public List<int> BusyCells(int start)
+    {
+        var window = (int)Math.Round(_framesPerSecond);
+        var busy = new List<int>();
+        for (var c = 0; c < _cells; c++)
+            if (_changes[c].Count(f => f >= start && f < start + window) > MostChangesASecond) busy.Add(c);
+        return busy;
+    }
+
     /// <summary>Largest share of the cells that changed at least once within one second (how much of the screen moves at all).</summary>
     public double WorstSecondAnyChange()
     {

@@ -103,6 +103,9 @@ internal static class Program
             $"{files.Length} frames ({files.Length / (double)fps:0.0} s at {fps}/s), {changes} cell changes over 0.1 luminance"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"largest share of the canvas changing more than {FlashMeter.MostChangesASecond} times in one second: {share * 100:0.0} % (window from frame {at}); limit 25 %"));
+        var busy = meter.BusyCells(at);
+        if (busy.Count > 0)
+            Console.WriteLine("  those cells (canvas pixels of their top left): " + string.Join(" ", busy.Select(c => $"({c % Columns * 40},{c / Columns * 40})")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"largest share changing at all in one second: {meter.WorstSecondAnyChange() * 100:0.0} %"));
         return share <= 0.25 ? 0 : 1;
