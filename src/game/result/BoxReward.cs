@@ -106,7 +106,29 @@ public class BoxReward : Component
     {
         var message = MessReward!;
         message.SetActive(true);
+        if (ComfortSettings.ReducedMotion)
+        {
+            // In place and faded in rather than slid across the screen.
+            message.LocalX = 0f;
+            FadeMessage(0f, 0f);
+            FadeMessage(1f, 0.2f, 0.25f).OnComplete(_step5!);
+            return;
+        }
         Tweens.MoveX(message, 0f, 0.25f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(_step5!);
+    }
+
+    /// <summary>Fades every picture and label of the message; returns the last fade, for its completion step.</summary>
+    private Tween FadeMessage(float alpha, float seconds, float delay = 0f)
+    {
+        Tween last = default;
+        foreach (var part in MessReward!.Children)
+            if (part.GetComponent<Graphic>() is { } graphic)
+            {
+                Tweens.Kill(graphic);
+                if (seconds <= 0) graphic.Alpha = alpha;
+                else last = Tweens.Fade(graphic, alpha, seconds).SetEase(Ease.Linear).SetDelay(delay);
+            }
+        return last;
     }
 
     private void Step5()
@@ -114,6 +136,11 @@ public class BoxReward : Component
         isPaid = true;
         EndgameManager.instance?.RewardBoxNow();
         Host.Events.Event("box").Field("state", "paid").Field("gold", DataManager.instance?.Get_Money_Gold() ?? 0).End();
+        if (ComfortSettings.ReducedMotion)
+        {
+            FadeMessage(0f, 0.35f, 1.5f).OnStart(_lightsOut!).OnComplete(_done!);
+            return;
+        }
         Tweens.MoveX(MessReward!, -720f, 0.35f).SetEase(Ease.Linear).SetDelay(1.5f).OnStart(_lightsOut!).OnComplete(_done!);
     }
 
@@ -131,6 +158,9 @@ public class BoxReward : Component
         Tweens.Kill(box);
         box.LocalScale = Vector3.One;
         MessReward!.SetActive(false);
+        // A faded message (reduced motion) waits where a slid one would, at full strength.
+        if (ComfortSettings.ReducedMotion) MessReward.LocalX = -720f;
+        FadeMessage(1f, 0f);
         LightBox!.SetActive(false);
         BoxUp!.Owner.LocalY = 0f;
         BackBox!.SetActive(false);

@@ -10,6 +10,7 @@ public class ReducedMotionTests
     private sealed class Peaks
     {
         public float StarLineScale, WhiteStarAlpha, BoxScale, JudgeScale;
+        public readonly HashSet<float> MessageXs = new();
 
         public void Sample()
         {
@@ -21,6 +22,7 @@ public class ReducedMotionTests
                 foreach (var white in end.lstStarWhite)
                     if (white.Owner.ActiveInHierarchy) WhiteStarAlpha = MathF.Max(WhiteStarAlpha, white.Alpha);
             if (BoxReward.instance?.BoxButton is { ActiveInHierarchy: true } box) BoxScale = MathF.Max(BoxScale, box.LocalScale.X);
+            if (BoxReward.instance?.MessReward is { ActiveInHierarchy: true } message) MessageXs.Add(message.LocalX);
         }
     }
 
@@ -62,6 +64,7 @@ public class ReducedMotionTests
             Assert.Equal(1f, peaks.JudgeScale, 3);
             Assert.Equal(0f, peaks.WhiteStarAlpha);
             Assert.Equal(1f, peaks.BoxScale, 3);
+            Assert.Equal(new[] { 0f }, peaks.MessageXs);
         }
         else
         {
@@ -69,6 +72,7 @@ public class ReducedMotionTests
             Assert.True(peaks.JudgeScale > 1.1f, $"judgement {peaks.JudgeScale}");
             Assert.True(peaks.WhiteStarAlpha > 0.5f, $"white star {peaks.WhiteStarAlpha}");
             Assert.True(peaks.BoxScale > 1.2f, $"box {peaks.BoxScale}");
+            Assert.True(peaks.MessageXs.Count > 10, "the message did not slide");
         }
     }
 
