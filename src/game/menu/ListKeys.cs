@@ -14,7 +14,8 @@ public class ListKeys : Component
     public static ListKeys? instance;
 
     public ScrollView? view;
-    public Image? imgFocus;
+    /// <summary>The highlight: a gold ring just outside the card's edge (its four sides under one object).</summary>
+    public ViewObject? imgFocus;
     /// <summary>Views that take the keys while shown (panels, ads over the menu).</summary>
     public ViewObject[] lstCovers = Array.Empty<ViewObject>();
     /// <summary>The highlighted card, or null while the highlight is away.</summary>
@@ -35,11 +36,15 @@ public class ListKeys : Component
         var keys = list.AddComponent<ListKeys>();
         keys.view = view;
         keys.lstCovers = covers;
-        // Over the cards (drawn after the content), a gold frame just outside a card's edge.
-        var frame = SceneKit.Image(list, "Focus", "tab_on", MenuScreen.ListWidth - 14, MenuScreen.CardHeight + 14, color: Color.FromBytes(255, 236, 160).WithAlpha(0.55f));
-        frame.Sliced = true;
-        frame.Owner.SetActive(false);
-        keys.imgFocus = frame;
+        // Over the cards (drawn after the content): a ring, so the card itself stays as it is.
+        var ring = SceneKit.Obj(list, "Focus", active: false);
+        const float w = MenuScreen.ListWidth - 22, h = MenuScreen.CardHeight + 10, edge = 5;
+        var gold = Color.FromBytes(255, 214, 92);
+        SceneKit.Image(ring, "Top", null, w, edge, 0, h / 2, gold);
+        SceneKit.Image(ring, "Bottom", null, w, edge, 0, -h / 2, gold);
+        SceneKit.Image(ring, "Left", null, edge, h, -w / 2, 0, gold);
+        SceneKit.Image(ring, "Right", null, edge, h, w / 2, 0, gold);
+        keys.imgFocus = ring;
         return keys;
     }
 
@@ -163,7 +168,7 @@ public class ListKeys : Component
         if (imgFocus == null || view?.Content == null) return;
         var card = cardFocus;
         var shown = card != null && card.Owner.ActiveInHierarchy && !Covered() && FullyInView(card.Owner);
-        if (imgFocus.Owner.ActiveSelf != shown) imgFocus.Owner.SetActive(shown);
-        if (shown) imgFocus.Owner.LocalY = view.Content.LocalY + card!.Owner.LocalY;
+        if (imgFocus.ActiveSelf != shown) imgFocus.SetActive(shown);
+        if (shown) imgFocus.LocalY = view.Content.LocalY + card!.Owner.LocalY;
     }
 }

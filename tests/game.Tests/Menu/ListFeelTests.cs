@@ -146,7 +146,7 @@ public sealed class ListFeelTests
         var keys = ListKeys.instance!;
         Key(menu, Platform.Key.Down);
         Assert.Equal(1, keys.cardFocus!.idLevel);
-        Assert.True(keys.imgFocus!.Owner.ActiveSelf);
+        Assert.True(keys.imgFocus!.ActiveSelf);
         Key(menu, Platform.Key.Down);
         Assert.Equal(2, keys.cardFocus.idLevel);
         Key(menu, Platform.Key.End);
