@@ -31,6 +31,8 @@ public sealed class PictureTexture
     public Texture2D Texture => _texture;
     /// <summary>Frames in a row that ended without this picture being drawn.</summary>
     public int IdleFrames { get; private set; }
+    /// <summary>Drawn since the last <see cref="EndFrame"/>: its draws may still wait in the batch.</summary>
+    public bool DrawnThisFrame => _drawn;
     /// <summary>Bytes the picture takes on the graphics side, mipmaps included.</summary>
     public long Bytes => (long)_texture.Width * _texture.Height * 4 * (HasMipmaps ? 4 : 3) / 3;
     public bool HasMipmaps => _texture.Mipmaps > 1;

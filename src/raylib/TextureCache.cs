@@ -64,7 +64,8 @@ public sealed class TextureCache : IDisposable
         for (var i = _loaded.Count - 1; i >= 0; i--)
         {
             var texture = _loaded[i];
-            if (texture.IdleFrames < idleFrames || texture.Bytes < LetGoFromBytes) continue;
+            // One drawn this frame may still have draws waiting in the batch: never unloaded under them.
+            if (texture.IdleFrames < idleFrames || texture.DrawnThisFrame || texture.Bytes < LetGoFromBytes) continue;
             texture.Unload();
             _textures.Remove(_loadedSprites[i]);
             _loaded.RemoveAt(i);
