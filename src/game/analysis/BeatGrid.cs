@@ -47,6 +47,27 @@ public sealed class BeatGrid
         return (straight, q == 0 ? 1 : q == 2 ? 2 : 4);
     }
 
+    /// <summary>
+    /// The grid moved onto the onsets: by the median distance from each onset near the grid to
+    /// its grid position. Beats come from the onset function's peaks, which a slow attack (a
+    /// flute, strings) brings later than the note starts; the onsets know better.
+    /// </summary>
+    public BeatGrid AlignedTo(IReadOnlyList<DetectedOnset> onsets)
+    {
+        var offsets = new List<double>();
+        foreach (var o in onsets)
+        {
+            var (snapped, place) = Snap(o.Time);
+            if (place != 0) offsets.Add(snapped - o.Time);
+        }
+        if (offsets.Count < 8) return this;
+        offsets.Sort();
+        var shift = offsets[offsets.Count / 2];
+        var beats = new double[Beats.Length];
+        for (var i = 0; i < beats.Length; i++) beats[i] = Beats[i] - shift;
+        return new BeatGrid(beats, Bpm);
+    }
+
     /// <summary>The beat gap at time <paramref name="t"/>, in seconds.</summary>
     public double GapAt(double t)
     {

@@ -22,9 +22,9 @@ public static class ChartPlanner
     private const float WeakestShare = 0.5f;
     private const double LocalSeconds = 2.0;
 
-    // How much an onset stands out as a note to play: its whole rise, weighted towards the
-    // high band where a tune's notes ring over the accompaniment.
-    private static float Salience(DetectedOnset o) => MathF.Sqrt(o.Strength * o.High);
+    // How much an onset stands out as a note to play: its whole rise, weighted by how high it
+    // sounds (twice for each octave above 512 Hz), as a tune mostly rides over its accompaniment.
+    private static float Salience(DetectedOnset o) => o.Strength * MathF.Pow(2f, o.Pitch - 9f);
     /// <summary>Duals: the second band rises at least this much of the first, on an onset in the top third.</summary>
     private const float DualBand = 0.55f;
     private const float DualStrengthRank = 0.67f;
@@ -71,6 +71,9 @@ public static class ChartPlanner
         var keptStrengths = kept.Values.Select(i => onsets[i].Strength).OrderBy(x => x).ToArray();
         var dualFloor = keptStrengths.Length == 0 ? float.MaxValue : keptStrengths[(int)(DualStrengthRank * (keptStrengths.Length - 1))];
         var times = kept.Keys;
+        // Any note heard after this one ends a hold, kept as a tile or not: a sound that goes on
+        // through the next note is that note's, not a held one.
+        var heard = candidates.Select(c => onsets[c.index].Time).Order().ToArray();
         for (var j = 0; j < kept.Count; j++)
         {
             var o = onsets[kept.Values[j]];
@@ -78,7 +81,10 @@ public static class ChartPlanner
             var next = j + 1 < kept.Count ? times[j + 1] : double.PositiveInfinity;
             var dual = o.Strength >= dualFloor && o.SecondBand >= DualBand;
             var step = grid.GapAt(t) / 2;
-            var held = Sustain(s, o.Frame, next);
+            var after = Array.BinarySearch(heard, o.Time + 1e-6);
+            if (after < 0) after = ~after;
+            var nextHeard = after < heard.Length ? heard[after] : double.PositiveInfinity;
+            var held = Sustain(s, o.Frame, Math.Min(next, nextHeard));
             var longSeconds = 0.0;
             if (held >= 2 * step && held >= 2 * minGap && next - t >= 2 * step)
                 longSeconds = Math.Min(held, next - t);

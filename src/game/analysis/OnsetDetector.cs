@@ -12,35 +12,50 @@ public static class OnsetDetector
     public const int Lag = 2;
     private const int PreMax = 3, PostMax = 3;
     private const int PreAverage = 10, PostAverage = 7;
+    /// <summary>Frames an attack may take before its peak (80 ms).</summary>
+    private const int MaxAttack = 8;
     /// <summary>Two onsets closer than this (30 ms) are one.</summary>
     private const int Combine = 3;
     /// <summary>The band splits (Hz) of the low, middle and high rises.</summary>
     public const float LowTop = 300, MidTop = 2000;
     /// <summary>
-    /// The onset function peaks a little after the sound starts (the window must fill first);
-    /// measured on the shipped songs, whose onsets are known (10 ms), and taken off every onset and beat.
+    /// How long after a note starts the onset function peaks, measured on the shipped songs,
+    /// whose onsets are known: beats, laid on the peaks, are moved back by it.
     /// </summary>
-    public const double Latency = 0.010;
+    public const double PeakLag = 0.010;
 
-    /// <summary>The onset strength of every frame, with the low, middle and high bands' parts.</summary>
-    public static (float[] all, float[] low, float[] mid, float[] high) Strength(Spectrogram s)
+    /// <summary>The onset strength of every frame, with the low, middle and high bands' parts and the rise's pitch.</summary>
+    public static OnsetFunction Strength(Spectrogram s)
     {
         var all = new float[s.Frames];
         var low = new float[s.Frames];
         var mid = new float[s.Frames];
         var high = new float[s.Frames];
+        var pitch = new float[s.Frames];
         var bands = s.Bands;
         var groups = new int[bands];
-        for (var b = 0; b < bands; b++) groups[b] = s.BandHz[b] < LowTop ? 0 : s.BandHz[b] < MidTop ? 1 : 2;
+        var octave = new float[bands];
+        for (var b = 0; b < bands; b++)
+        {
+            groups[b] = s.BandHz[b] < LowTop ? 0 : s.BandHz[b] < MidTop ? 1 : 2;
+            octave[b] = MathF.Log2(s.BandHz[b]);
+        }
         var v = s.Values;
         for (var n = Lag; n < s.Frames; n++)
         {
             var now = n * bands;
             var before = (n - Lag) * bands;
-            float sum = 0, l = 0, m = 0, h = 0;
+            float sum = 0, l = 0, m = 0, h = 0, p = 0, pw = 0;
             for (var b = 0; b < bands; b++)
             {
                 var reference = v[before + b];
+                // The pitch is read from the plain rise of each band: the maximum filter would hide a new note next to a sounding one.
+                var plain = v[now + b] - reference;
+                if (plain > 0)
+                {
+                    p += plain * octave[b];
+                    pw += plain;
+                }
                 if (b > 0) reference = MathF.Max(reference, v[before + b - 1]);
                 if (b + 1 < bands) reference = MathF.Max(reference, v[before + b + 1]);
                 var rise = v[now + b] - reference;
@@ -57,13 +72,15 @@ public static class OnsetDetector
             low[n] = l;
             mid[n] = m;
             high[n] = h;
+            pitch[n] = pw > 0 ? p / pw : 0;
         }
-        return (all, low, mid, high);
+        return new OnsetFunction(all, low, mid, high, pitch);
     }
 
     /// <summary>The onsets of <paramref name="s"/>, in time order, louder than the song's silence.</summary>
-    public static List<DetectedOnset> Find(Spectrogram s, float[] all, float[] low, float[] mid, float[] high)
+    public static List<DetectedOnset> Find(Spectrogram s, OnsetFunction f)
     {
+        var all = f.All;
         var onsets = new List<DetectedOnset>();
         var n = all.Length;
         if (n == 0) return onsets;
@@ -88,13 +105,15 @@ public static class OnsetDetector
             var loud = MathF.Max(s.Rms[i], s.Rms[Math.Min(n - 1, i + Lag)]);
             if (loud < silence) continue;
             last = i;
-            // The peak between frames, from the parabola through the three around it.
-            var a = all[i - 1];
-            var c = all[i + 1];
-            var den = a - 2 * y + c;
-            var shift = den < 0 ? Math.Clamp(0.5 * (a - c) / den, -0.5, 0.5) : 0;
-            var time = s.TimeOf(i + shift) - Latency;
-            onsets.Add(new DetectedOnset(Math.Max(0, time), y, i, Peak(low, i), Peak(mid, i), Peak(high, i)));
+            // A note starts where its rise does: back from the peak to where the function first
+            // passed half of it, between frames. A struck string rises in a frame; a breath or a bow
+            // takes several, and its peak comes well after the note is heard.
+            var k = i;
+            while (k > Math.Max(1, i - MaxAttack) && all[k - 1] >= 0.25f * y) k--;
+            var below = all[k - 1];
+            var frac = all[k] > below ? Math.Clamp((0.25f * y - below) / (all[k] - below), 0f, 1f) : 1f;
+            var time = s.TimeOf(k - 1 + frac);
+            onsets.Add(new DetectedOnset(Math.Max(0, time), y, i, Peak(f.Low, i), Peak(f.Mid, i), Peak(f.High, i), f.Pitch[i]));
         }
         return onsets;
     }

@@ -17,12 +17,12 @@ public static class SongAnalyser
         var spectrum = Spectrogram.Of(audio.Mono, audio.SampleRate, f => progress?.Invoke(0.7f * f));
         if (timings != null) timings.Spectrum = Lap(clock);
 
-        var (all, low, mid, high) = OnsetDetector.Strength(spectrum);
-        var onsets = OnsetDetector.Find(spectrum, all, low, mid, high);
+        var function = OnsetDetector.Strength(spectrum);
+        var onsets = OnsetDetector.Find(spectrum, function);
         if (timings != null) timings.Onsets = Lap(clock);
         progress?.Invoke(0.8f);
 
-        var grid = TempoTracker.Track(all, spectrum.FrameRate);
+        var grid = TempoTracker.Track(function.All, spectrum.FrameRate).AlignedTo(onsets);
         if (timings != null) timings.Tempo = Lap(clock);
         progress?.Invoke(0.9f);
 

@@ -49,8 +49,8 @@ public static class TempoTracker
 
         var beatFrames = Dynamic(o, periodAt);
         var beats = Refine(beatFrames, frameRate);
-        // Beats sit on onset-function peaks, which come as late as the onsets' do.
-        for (var i = 0; i < beats.Length; i++) beats[i] -= OnsetDetector.Latency;
+        // Beats sit on the onset function's peaks, which come a little after the notes start.
+        for (var i = 0; i < beats.Length; i++) beats[i] -= OnsetDetector.PeakLag;
         var bpm = MainBpm(beats, frameRate, period);
         return new BeatGrid(beats, bpm);
     }

@@ -48,15 +48,18 @@ public sealed class ImportJob
         var job = new ImportJob(file, host.Headless, host.Time, due);
         var work = host.HandOver.Begin("import " + Path.GetFileName(file), due);
         var decoder = host.Decoder;
+        var encoder = host.SongEncoder ?? new WavSongEncoder();
         var snapshot = levels.ToList();
         var thread = new Thread(() =>
         {
             ImportResult result;
             try
             {
-                result = decoder == null
-                    ? ImportResult.Refused($"{Path.GetFileName(file)}: this build of the game cannot decode songs")
-                    : SongImport.Run(file, difficulty, null, decoder, folder, snapshot, job.Report);
+                result = MidiImport.IsMidi(file)
+                    ? MidiImport.Run(file, difficulty, null, null, null, AssetStore.FindAssetsDir(), encoder, folder, snapshot, job.Report)
+                    : decoder == null
+                        ? ImportResult.Refused($"{Path.GetFileName(file)}: this build of the game cannot decode songs")
+                        : SongImport.Run(file, difficulty, null, decoder, folder, snapshot, job.Report);
             }
             catch (Exception e)
             {

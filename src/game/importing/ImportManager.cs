@@ -50,8 +50,8 @@ public class ImportManager : Component
     /// <summary>Lines of the browser's list.</summary>
     public const int Rows = 11;
 
-    /// <summary>What the browser lists; a MIDI import adds its own.</summary>
-    public static readonly List<string> Extensions = new(SongImport.Formats);
+    /// <summary>What the browser lists: audio files and MIDI files.</summary>
+    public static readonly List<string> Extensions = new(SongImport.Formats.Concat(MidiImport.Extensions));
 
     protected override void Awake()
     {
@@ -275,7 +275,7 @@ public class ImportManager : Component
         }
         if (txtPage != null)
         {
-            txtPage.Text = lstEntries.Count == 0 ? "No folders or songs (MP3, OGG, WAV) here"
+            txtPage.Text = lstEntries.Count == 0 ? "No folders or songs (MP3, OGG, WAV, MIDI) here"
                 : lstEntries.Count <= Rows ? ""
                 : string.Create(CultureInfo.InvariantCulture, $"{idTop + 1}-{Math.Min(lstEntries.Count, idTop + Rows)} of {lstEntries.Count}");
         }

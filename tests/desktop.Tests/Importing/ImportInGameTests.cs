@@ -78,4 +78,17 @@ public class ImportInGameTests : IDisposable
         Assert.Contains(first, l => l.Contains("\"ev\":\"card\",\"level\":13"));
         Assert.Equal(first, Log("b.jsonl"));
     }
+
+    [Fact]
+    public void A_dropped_midi_file_becomes_a_level_the_same_way()
+    {
+        var tune = MidiImportTests.Level("tempo").Write(_temp.Path, "tune.mid");
+        var script = _temp.File("midi.txt", $"3 drop {tune}\n");
+        var events = _temp.File("midi.jsonl");
+        var run = DesktopProcess.Run(new[] { "--headless", "--seconds", "6", "--script", script, "--events", events, "--data-dir", _temp.File("data") });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var log = File.ReadAllLines(events);
+        Assert.Contains(log, l => l.Contains("\"ev\":\"import\",\"op\":\"done\",\"level\":13"));
+        Assert.True(File.Exists(ImportedFolder.In(_temp.File("data")).SongPath(13, "qoa")));
+    }
 }

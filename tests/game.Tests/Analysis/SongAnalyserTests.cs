@@ -83,8 +83,7 @@ public class SongAnalyserTests
         for (var i = 0; i < 40; i++, t += 60 / 132.0) song.Note(t, 0, 72 + i % 5, 100, 0.3);
         var audio = new DecodedAudio(song.Render(t + 2), SynthSong.Rate);
         var spectrum = Spectrogram.Of(audio.Mono, audio.SampleRate);
-        var (all, _, _, _) = OnsetDetector.Strength(spectrum);
-        var grid = TempoTracker.Track(all, spectrum.FrameRate);
+        var grid = TempoTracker.Track(OnsetDetector.Strength(spectrum).All, spectrum.FrameRate);
         double GapAround(double at) => grid.GapAt(at);
         Assert.InRange(60 / GapAround(change - 8), 88, 92);
         Assert.InRange(60 / GapAround(change + 8), 129, 135);
@@ -112,7 +111,7 @@ public class SongAnalyserTests
     [Fact]
     public void A_held_note_with_nothing_after_it_becomes_a_long_tile()
     {
-        var song = new SynthSong().Program(0, 19); // church organ: no decay while held
+        var song = new SynthSong().Program(0, 71); // clarinet: a steady tone while held
         for (var i = 0; i < 24; i++)
         {
             var t = 1 + i * 0.5;

@@ -93,4 +93,18 @@ public class ImportedFolderTests : IDisposable
         Assert.Equal("{\"Level\":[{\"id\":1,", File.ReadAllText(folder.CataloguePath));
         Assert.False(Directory.Exists(Path.Combine(_dir, "Level")));
     }
+
+    [Fact]
+    public void An_import_whose_chart_cannot_be_put_in_place_leaves_the_catalogue_as_it_was()
+    {
+        var folder = new ImportedFolder(_dir);
+        folder.Add(Level("One"), Game(12), out _);
+        var before = File.ReadAllText(folder.CataloguePath);
+        // A folder where level 14's chart would go: the song goes in, the chart's rename fails.
+        Directory.CreateDirectory(folder.ChartPath(14));
+        Assert.Equal(0, folder.Add(Level("Two"), Layered(12), out var error));
+        Assert.Contains("cannot be written", error);
+        Assert.Equal(before, File.ReadAllText(folder.CataloguePath));
+        Assert.Equal(new[] { "One" }, Layered(12).Skip(12).Select(l => l.nameLevel));
+    }
 }
