@@ -30,6 +30,9 @@ public static class ImportScreen
             label.FitWidth = true;
         }
 
+        // The list's keys stay with the browser while it is open.
+        if (menu.GetComponentInChildren<ListKeys>() is { } listKeys) listKeys.lstCovers = listKeys.lstCovers.Append(root).ToArray();
+
         BuildBrowser(root, manager);
         BuildProgress(root, manager);
         BuildMessage(root, manager);

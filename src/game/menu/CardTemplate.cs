@@ -73,9 +73,9 @@ public static class CardTemplate
 
         var ads = SceneKit.Button(card, "ButtonAds", "ad_button", 164, 66, 220, -44, face.Button_Ads_Click);
         face.ButtonAds = ads.Owner;
-        // Imported levels only: between the heart and Play.
-        var delete = SceneKit.Button(card, "ButtonDelete", "button_round", 56, 56, 94, -44, face.Button_Delete_Click);
-        SceneKit.Image(delete.Owner, "Icon", "icon_close", 28, 28);
+        // Imported levels only: at the card's top left corner, clear of the buttons' row.
+        var delete = SceneKit.Button(card, "ButtonDelete", "button_round", 48, 48, -302, 58, face.Button_Delete_Click);
+        SceneKit.Image(delete.Owner, "Icon", "icon_close", 24, 24);
         delete.Owner.SetActive(false);
         face.ButtonDelete = delete.Owner;
         face.parts = card.Children.ToArray();
