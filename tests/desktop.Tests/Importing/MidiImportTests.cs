@@ -6,6 +6,8 @@ using Tilefall.RaylibBackend;
 
 namespace Tilefall.Desktop.Tests;
 
+// raylib is not thread-safe: its in-process uses take turns (the song encoder is raylib's).
+[Collection("raylib")]
 public class MidiImportTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tf-midi-" + Guid.NewGuid().ToString("N"));

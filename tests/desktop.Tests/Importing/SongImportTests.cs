@@ -3,6 +3,8 @@ using Tilefall.RaylibBackend;
 
 namespace Tilefall.Desktop.Tests;
 
+// raylib is not thread-safe: its in-process uses take turns (the decoder is raylib's).
+[Collection("raylib")]
 public class SongImportTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tf-import-" + Guid.NewGuid().ToString("N"));
