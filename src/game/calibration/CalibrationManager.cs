@@ -209,8 +209,12 @@ public class CalibrationManager : Component
         else
         {
             if (txtResultTitle != null) txtResultTitle.Text = "No offset proposed";
-            if (txtResultValue != null) txtResultValue.Text = "";
-            if (txtResultWords != null) txtResultWords.Text = char.ToUpperInvariant(result.Refusal![0]) + result.Refusal[1..];
+            var tooFew = lstErrors.Count < CalibrationMath.MinPresses;
+            // Too few presses: the count in big figures, what is missing in words, both readable at their size.
+            if (txtResultValue != null)
+                txtResultValue.Text = tooFew ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", lstErrors.Count, CalibrationMath.MinPresses) : "";
+            if (txtResultWords != null)
+                txtResultWords.Text = tooFew ? CalibrationMath.MoreNeeded(lstErrors.Count) : char.ToUpperInvariant(result.Refusal![0]) + result.Refusal[1..];
         }
         ButtonAccept?.SetActive(result.Accepted);
     }

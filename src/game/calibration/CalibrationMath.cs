@@ -47,6 +47,13 @@ public static class CalibrationMath
         string.Format(CultureInfo.InvariantCulture, "only {0} press{1} counted: {2} more {3} needed ({4} in all)",
             presses, presses == 1 ? "" : "es", MinPresses - presses, MinPresses - presses == 1 ? "is" : "are", MinPresses);
 
+    /// <summary>"23 more presses needed", "1 more press needed".</summary>
+    public static string MoreNeeded(int presses)
+    {
+        var more = MinPresses - presses;
+        return string.Format(CultureInfo.InvariantCulture, "{0} more press{1} needed", more, more == 1 ? "" : "es");
+    }
+
     /// <summary>An offset in words: "tiles 12 ms later", "tiles 5 ms earlier", "tiles right on the beat".</summary>
     public static string Describe(int offsetMs)
     {

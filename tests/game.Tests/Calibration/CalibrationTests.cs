@@ -55,6 +55,7 @@ public class CalibrationTests
         var result = CalibrationMath.Propose(0, Repeat(-10f, presses));
         Assert.False(result.Accepted);
         Assert.Equal(refusal, result.Refusal);
+        Assert.Equal(presses == 23 ? "1 more press needed" : $"{24 - presses} more presses needed", CalibrationMath.MoreNeeded(presses));
         Assert.True(CalibrationMath.Propose(0, Repeat(-10f, 24)).Accepted);
     }
 
