@@ -43,6 +43,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Duration of the current frame in game seconds.</summary>
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
+    /// <summary>
+    /// Stopwatch ticks when this frame read its input: when a press handled in it is taken to have
+    /// happened, for sounds scheduled on the live output. Never logged, so headless runs stay the same.
+    /// </summary>
+    public long FrameTicks { get; private set; }
     /// <summary>Frames per second the program should aim for; the window honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The window waits for the display's refresh instead of a target rate.</summary>
@@ -137,6 +142,7 @@ public sealed class GameHost : IDisposable
         Audio.Update(deltaTime);
 
         Input.Frame.Clear();
+        FrameTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         InputSource?.Poll(Input.Frame, Time);
         _pointer.Process(Input);
         HandOver.Run();

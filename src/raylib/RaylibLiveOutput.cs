@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -8,11 +9,23 @@ namespace Tilefall.RaylibBackend;
 /// <summary>
 /// A float stereo stream whose samples come from raylib's audio callback: raylib asks for each
 /// device period's frames as it mixes, so a note queued in a frame sounds in the next period.
+/// Each callback is stamped on a <see cref="SampleClock"/>, so clips and notes tied to a press
+/// start on the frame heard a fixed time after the press's frame.
 /// raylib takes a plain function pointer, so the one live output is reached through a static.
 /// </summary>
 public sealed unsafe class RaylibLiveOutput : ILiveOutput
 {
-    private static volatile ILiveSound? LiveSound;
+    // Past one block (which may already be rendered when the press reaches the audio thread),
+    // room for the frame's own work before the press is queued, and for a callback that runs early.
+    private const double ScheduleMargin = 0.004;
+    // Blocks stamped before the delay is fixed: the first few may be the device filling its buffer.
+    private const int SettleBlocks = 24;
+
+    private static readonly LiveMixer Mixer = new();
+    private static SampleClock? Clock;
+    private static long NextFrame;
+    private static int Blocks;
+    private static readonly int[] SettleSizes = new int[SettleBlocks];
     private static float[] Scratch = new float[8192];
     private readonly AudioStream _stream;
     private bool _disposed;
@@ -22,9 +35,22 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
     /// <summary>Frames the device asked for in its last callback: its period, for latency figures.</summary>
     public static int LastBlockFrames { get; private set; }
 
+    /// <summary>
+    /// From a press's frame to the stream frame it is scheduled on, in seconds: a typical block
+    /// plus <see cref="ScheduleMargin"/>, fixed once the first blocks have been seen; 0 until then.
+    /// </summary>
+    public static double ScheduleDelay { get; private set; }
+
+    /// <summary>Scheduled clips that started later than their frame.</summary>
+    public static long LateStarts => Mixer.Late;
+
     private RaylibLiveOutput(int sampleRate)
     {
         SampleRate = sampleRate;
+        Clock = new SampleClock(sampleRate, Stopwatch.Frequency);
+        NextFrame = 0;
+        Blocks = 0;
+        ScheduleDelay = 0;
         _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
@@ -34,23 +60,29 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
     public static RaylibLiveOutput? Open(RaylibAudioDevice device, int sampleRate = 44100) =>
         device.IsReady ? new RaylibLiveOutput(sampleRate) : null;
 
-    public void Attach(ILiveSound sound) => LiveSound = sound;
+    public void Attach(ILiveSound sound) => Mixer.Sound = sound;
 
-    public void Detach() => LiveSound = null;
+    public void Detach() => Mixer.Sound = null;
+
+    public long? FrameFor(long wallTicks)
+    {
+        var delay = ScheduleDelay;
+        return delay > 0 ? Clock?.FrameAt(wallTicks, delay) : null;
+    }
+
+    public void Play(LiveClip clip, float volume, long? frame) => Mixer.Play(clip, volume, frame);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
+        var now = Stopwatch.GetTimestamp();
         LastBlockFrames = (int)frames;
+        var first = NextFrame;
+        NextFrame += frames;
+        Clock?.Stamp(now, first, (int)frames);
+        Settle((int)frames);
         var samples = (int)frames * 2;
         var output = new Span<float>(buffer, samples);
-        var sound = LiveSound;
-        if (sound == null)
-        {
-            output.Clear();
-            return;
-        }
-
         try
         {
             if (Scratch.Length < samples)
@@ -60,12 +92,25 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
 
             // Rendered into managed memory first: a sound that throws leaves silence, not garbage.
             var scratch = Scratch.AsSpan(0, samples);
-            sound.Render(scratch);
+            Mixer.Render(scratch, first);
             scratch.CopyTo(output);
         }
         catch (Exception)
         {
             output.Clear();
+        }
+    }
+
+    // The delay is the median of the settling blocks plus the margin, then stays put: a delay that
+    // followed each block would move the sound with it.
+    private static void Settle(int frames)
+    {
+        if (Blocks >= SettleBlocks + 8) return;
+        if (Blocks >= 8) SettleSizes[Blocks - 8] = frames;
+        if (++Blocks == SettleBlocks + 8)
+        {
+            Array.Sort(SettleSizes);
+            ScheduleDelay = SettleSizes[SettleBlocks / 2] / (double)Clock!.SampleRate + ScheduleMargin;
         }
     }
 
@@ -77,7 +122,8 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
         }
 
         _disposed = true;
-        LiveSound = null;
+        Mixer.Sound = null;
+        Mixer.Clear();
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
     }

@@ -6,8 +6,10 @@ namespace Tilefall.Game;
 
 /// <summary>
 /// The synthesiser taps play through in keysound mode. The game queues notes from its frame;
-/// the audio thread takes them at the start of its next block and renders them at once, so a
-/// note sounds in the first block after the frame of its press.
+/// the audio thread takes them at the start of its next block. A note given a stream frame
+/// starts there, inside whichever block holds it (within the synthesiser's own 32-frame grain,
+/// 0.7 ms); one without a frame, or whose frame has gone out, starts at the top of the block.
+/// Commands keep their order: one never starts before the one queued ahead of it.
 /// </summary>
 public sealed class KeySynth : ILiveSound
 {
@@ -25,7 +27,7 @@ public sealed class KeySynth : ILiveSound
         AllOff,
     }
 
-    private readonly record struct Command(Kind Kind, int Channel, int Key, int Velocity, int Frames);
+    private readonly record struct Command(Kind Kind, int Channel, int Key, int Velocity, int Frames, long At = -1);
 
     private readonly Synthesizer _synth;
     private readonly ConcurrentQueue<Command> _commands = new();
@@ -34,6 +36,9 @@ public sealed class KeySynth : ILiveSound
     private int _timedCount;
     private readonly float[] _left = new float[4096];
     private readonly float[] _right = new float[4096];
+    // A command taken from the queue whose frame lies beyond the block rendered.
+    private Command? _waiting;
+    private long _nextFrame;
 
     public KeySynth(SoundFont font)
     {
@@ -41,10 +46,12 @@ public sealed class KeySynth : ILiveSound
     }
 
     /// <param name="seconds">How long the note sounds; null holds it until <see cref="NoteOff"/>.</param>
-    public void NoteOn(int channel, int key, int velocity, double? seconds = null) =>
-        _commands.Enqueue(new Command(Kind.On, channel, key, velocity, seconds is double s ? Math.Max(1, (int)(s * SampleRate)) : 0));
+    /// <param name="at">The stream frame to start on; null for the next block.</param>
+    public void NoteOn(int channel, int key, int velocity, double? seconds = null, long? at = null) =>
+        _commands.Enqueue(new Command(Kind.On, channel, key, velocity, seconds is double s ? Math.Max(1, (int)(s * SampleRate)) : 0, at ?? -1));
 
-    public void NoteOff(int channel, int key) => _commands.Enqueue(new Command(Kind.Off, channel, key, 0, 0));
+    /// <param name="at">The stream frame to stop on; null for the next block.</param>
+    public void NoteOff(int channel, int key, long? at = null) => _commands.Enqueue(new Command(Kind.Off, channel, key, 0, 0, at ?? -1));
 
     /// <summary>The instrument of <paramref name="channel"/>: a General MIDI program in bank 0.</summary>
     public void SetProgram(int channel, int program) => _commands.Enqueue(new Command(Kind.Program, channel, program, 0, 0));
@@ -62,29 +69,42 @@ public sealed class KeySynth : ILiveSound
     public int LastNoteFirstFrame;
     private bool _started;
 
-    public void Render(Span<float> interleaved)
+    /// <summary>Renders the block that follows the last one rendered.</summary>
+    public void Render(Span<float> interleaved) => Render(interleaved, _nextFrame);
+
+    public void Render(Span<float> interleaved, long firstFrame)
     {
         var entered = System.Diagnostics.Stopwatch.GetTimestamp();
         _started = false;
-        while (_commands.TryDequeue(out var c))
-        {
-            Apply(c);
-        }
-
         var frames = interleaved.Length / 2;
-        for (var done = 0; done < frames;)
+        _nextFrame = firstFrame + frames;
+        var done = 0;
+        while (true)
         {
-            var n = Math.Min(_left.Length, frames - done);
-            _synth.Render(_left.AsSpan(0, n), _right.AsSpan(0, n));
-            var output = interleaved.Slice(done * 2, n * 2);
-            for (var i = 0; i < n; i++)
+            if (_waiting == null && _commands.TryDequeue(out var next))
             {
-                output[2 * i] = _left[i];
-                output[2 * i + 1] = _right[i];
+                _waiting = next;
             }
 
-            done += n;
+            if (_waiting is not { } c)
+            {
+                break;
+            }
+
+            var at = c.At < 0 ? firstFrame : c.At;
+            if (at >= firstFrame + frames)
+            {
+                break; // a later block's
+            }
+
+            var upTo = (int)Math.Max(done, at - firstFrame);
+            Synthesise(interleaved, done, upTo);
+            done = upTo;
+            Apply(c);
+            _waiting = null;
         }
+
+        Synthesise(interleaved, done, frames);
 
         if (_started)
         {
@@ -111,6 +131,23 @@ public sealed class KeySynth : ILiveSound
             {
                 _timed[i] = t;
             }
+        }
+    }
+
+    private void Synthesise(Span<float> interleaved, int from, int to)
+    {
+        for (var done = from; done < to;)
+        {
+            var n = Math.Min(_left.Length, to - done);
+            _synth.Render(_left.AsSpan(0, n), _right.AsSpan(0, n));
+            var output = interleaved.Slice(done * 2, n * 2);
+            for (var i = 0; i < n; i++)
+            {
+                output[2 * i] = _left[i];
+                output[2 * i + 1] = _right[i];
+            }
+
+            done += n;
         }
     }
 

@@ -119,7 +119,8 @@ public class KeysoundManager : Component
 
         if (MusicManager.instance?.isOn ?? true)
         {
-            _synth?.NoteOn(dataLevel!.Channel, key, note!.Velocity, seconds);
+            // On the stream frame heard a fixed time after this frame: the same latency for every tap.
+            _synth?.NoteOn(dataLevel!.Channel, key, note!.Velocity, seconds, Host.LiveOutput?.FrameFor(Host.FrameTicks));
         }
     }
 
@@ -142,7 +143,7 @@ public class KeysoundManager : Component
             Host.Events.Event("keysound").Field("op", "off").Field("note", tile.idNote).Field("key", key).End();
         }
 
-        _synth?.NoteOff(dataLevel!.Channel, key);
+        _synth?.NoteOff(dataLevel!.Channel, key, Host.LiveOutput?.FrameFor(Host.FrameTicks));
     }
 
     /// <summary>Silences every note: the run is lost, won or left.</summary>

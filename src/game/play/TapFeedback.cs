@@ -24,6 +24,8 @@ public class TapFeedback : Component
     public Image[] imgMisses = new Image[4];
     public AudioSource? aHit;
     public AudioClip? Hit;
+    /// <summary>The hit sound decoded for the live output, where there is one: mixed in on the frame heard a fixed time after the press.</summary>
+    public LiveClip? liveHit;
     /// <summary>The hit sound's volume in tenths, 0 for none.</summary>
     public int iHitVolume;
 
@@ -90,6 +92,22 @@ public class TapFeedback : Component
         var host = main.Scene.Host;
         feedback.Hit = host.Assets.LoadClip(host.Audio, "sounds/Hit", out var error, ".wav");
         if (error != null) host.Debug.Log(error);
+        feedback.liveHit = LiveHitOf(host);
+    }
+
+    // Decoded once, only with a live output at the clip's own rate; otherwise the hit plays as an effect.
+    private static LiveClip? LiveHitOf(GameHost host)
+    {
+        if (host.LiveOutput is not { } live || host.Decoder is not { } decoder) return null;
+        var bytes = host.Assets.LoadBytes("sounds/Hit", ".wav");
+        if (bytes == null) return null;
+        var decoded = decoder.Decode(bytes, "wav", out var error);
+        if (decoded == null || decoded.SampleRate != live.SampleRate)
+        {
+            host.Debug.Detail($"hit sound: {error ?? $"{decoded!.SampleRate} Hz"}; played as an effect");
+            return null;
+        }
+        return new LiveClip("Hit", decoded.Mono);
     }
 
     private static int LaneOf(float x)
@@ -152,8 +170,15 @@ public class TapFeedback : Component
     private void PlayHit()
     {
         if (iHitVolume <= 0 || aHit == null || Hit == null || !(SfxManager.instance?.isLoadSFX() ?? true)) return;
-        aHit.Volume = iHitVolume / 10f;
-        aHit.PlayOneShot(Hit);
+        if (Host.LiveOutput is { } live && liveHit != null)
+        {
+            live.Play(liveHit, iHitVolume / 10f, live.FrameFor(Host.FrameTicks));
+        }
+        else
+        {
+            aHit.Volume = iHitVolume / 10f;
+            aHit.PlayOneShot(Hit);
+        }
         if (Host.Events.Enabled) Host.Events.Event("sfx").Field("clip", "Hit").End();
     }
 }

@@ -7,5 +7,6 @@ namespace Tilefall.Platform;
 public interface ILiveSound
 {
     /// <param name="interleaved">Stereo frames, left then right, to fill completely.</param>
-    void Render(Span<float> interleaved);
+    /// <param name="firstFrame">The stream's count of the block's first frame (see <see cref="ILiveOutput.FrameFor"/>), to start events on exact frames.</param>
+    void Render(Span<float> interleaved, long firstFrame);
 }

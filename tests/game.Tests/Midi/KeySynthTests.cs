@@ -30,6 +30,33 @@ public class KeySynthTests
         Assert.True(Peak(block.AsSpan(0, 2 * 2 * KeySynth.BlockSize)) > 1e-4, "no sound in the first blocks after the press");
     }
 
+    // The first sounding frame of a note queued before five 10 ms blocks from frame 0.
+    private static int Onset(long? at)
+    {
+        var synth = new KeySynth(Font.Value);
+        var block = new float[2 * 441];
+        var heard = new List<float>();
+        synth.NoteOn(0, 72, 110, null, at);
+        for (var b = 0; b < 5; b++)
+        {
+            synth.Render(block, b * 441L);
+            for (var i = 0; i < 441; i++) heard.Add(Math.Abs(block[2 * i]));
+        }
+
+        return heard.FindIndex(s => s > 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(300L)]  // inside the first block
+    [InlineData(1000L)] // two blocks on
+    [InlineData(441L)]  // a block's first frame
+    public void A_note_given_a_frame_starts_there(long at)
+    {
+        var attack = Onset(null); // the instrument's own start, from the top of the first block
+        // Within the synthesiser's 32-frame grain of its frame, never before.
+        Assert.InRange(Onset(at) - attack, at, at + KeySynth.BlockSize);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
