@@ -242,6 +242,8 @@ public sealed class GameRunner
             }
 
             place.Keep();
+            if (host.LiveOutput != null)
+                host.Debug.Detail(FormattableString.Invariant($"live output: presses' sounds scheduled {RaylibLiveOutput.ScheduleDelay * 1000:0.0} ms after their frame (blocks of {RaylibLiveOutput.LastBlockFrames} frames), {RaylibLiveOutput.LateStarts} started late"));
             exitCode = Finish(host);
             if (_options.ScreenshotFile != null && !window.SaveCanvasPng(Path.GetFullPath(_options.ScreenshotFile)))
             {

@@ -8,6 +8,7 @@ internal sealed class MeasureOptions
     public int Runs { get; private set; } = 1;
     public double Seconds { get; private set; }
     public int Effects { get; private set; }
+    public bool Hits { get; private set; }
     public int Load { get; private set; }
     public string? Game { get; private set; }
     public string? Keep { get; private set; }
@@ -17,9 +18,10 @@ internal sealed class MeasureOptions
     public List<string> GameArgs { get; } = new();
 
     private const string Usage = """
-        usage: avmeasure [--level N | --effects N] [--runs R] [--seconds S] [--load N] [--env KEY=VALUE]...
+        usage: avmeasure [--level N [--hits] | --effects N] [--runs R] [--seconds S] [--load N] [--env KEY=VALUE]...
                          [--game PATH] [--keep DIR] [--points] [--verbose] [-- GAME OPTIONS...]
           --level N     autoplay level N (1, or 2..12 from the built-in bundles) and measure the song against the tiles
+          --hits        with --level: the music off and the hit sound at full volume, each judged press's hit measured
           --effects N   instead, tap a menu tab N times with the music off and measure each click's latency
           --seconds S   stop the level after S seconds of play (default: to its end)
           --runs R      repeat R times, each from a fresh data folder
@@ -44,6 +46,7 @@ internal sealed class MeasureOptions
                     case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--runs": o.Runs = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                     case "--seconds": o.Seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--hits": o.Hits = true; break;
                     case "--effects": o.Effects = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--load": o.Load = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--game": o.Game = Path.GetFullPath(Next()); break;

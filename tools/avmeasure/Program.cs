@@ -26,7 +26,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 var clips = new Dictionary<string, float[]>();
 foreach (var file in Directory.GetFiles(Path.Combine(root, "assets", "sounds"), "*.wav"))
     clips[Path.GetFileNameWithoutExtension(file)] = Decoder.Mono(File.ReadAllBytes(file), ".wav");
-var song = options.Effects > 0 ? null : Decoder.Mono(SongBytes(root, options.Level), ".mp3");
+var song = options.Effects > 0 || options.Hits ? null : Decoder.Mono(SongBytes(root, options.Level), ".mp3");
 
 var results = new List<RunResult>();
 using var sink = new NullSink();
@@ -78,10 +78,15 @@ static string Line(string label, RunResult r)
         parts.Add($"song heard - tile on line: median {F(Percentiles.Of(r.SongMs, 50))} ms, p5 {F(Percentiles.Of(r.SongMs, 5))}, p95 {F(Percentiles.Of(r.SongMs, 95))} ({r.SongMs.Count} points, {r.Unmatched} unmatched), drift {F(r.DriftMsPerMinute)} ms/min, compensated latency {F(Percentiles.Of(r.LatencyMs, 50))} ms;");
     var effects = r.Effects.Select(e => e.Ms).ToList();
     if (effects.Count > 0)
-        parts.Add($"effects: median {F(Percentiles.Of(effects, 50))} ms, p5 {F(Percentiles.Of(effects, 5))}, p95 {F(Percentiles.Of(effects, 95))}, jitter p95-p5 {F(Percentiles.Of(effects, 95) - Percentiles.Of(effects, 5))} ({effects.Count}: {string.Join(", ", r.Effects.GroupBy(e => e.Clip).Select(g => $"{g.Key} {F(Percentiles.Of(g.Select(e => e.Ms).ToList(), 50))}"))});");
+        parts.Add($"effects: median {F(Percentiles.Of(effects, 50))} ms, p5 {F(Percentiles.Of(effects, 5))}, p95 {F(Percentiles.Of(effects, 95))}, jitter p95-p5 {F(Percentiles.Of(effects, 95) - Percentiles.Of(effects, 5))} ({effects.Count}: {string.Join(", ", r.Effects.GroupBy(e => e.Clip).Select(g => Clip(g.Key, g.Select(e => e.Ms).ToList())))});");
     parts.Add($"dropouts {r.Dropouts.Count} ({r.Dropouts.Sum()} samples); recording tie jitter {F(r.RecordJitterMs)} ms, recorded minus elapsed {F(r.RecordLostMs)} ms, sink {F(r.RecordRatePpm)} ppm slow");
     return string.Join(" ", parts);
 }
+
+// One clip's median, and its own spread where it was heard often enough to have one.
+static string Clip(string name, List<double> ms) => ms.Count < 10
+    ? $"{name} {F(Percentiles.Of(ms, 50))}"
+    : $"{name} {F(Percentiles.Of(ms, 50))} (p5 {F(Percentiles.Of(ms, 5))}, p95 {F(Percentiles.Of(ms, 95))}, jitter {F(Percentiles.Of(ms, 95) - Percentiles.Of(ms, 5))}, {ms.Count})";
 
 static string F(double v) => double.IsNaN(v) ? "-" : v.ToString("0.0", CultureInfo.InvariantCulture);
 
@@ -105,6 +110,22 @@ static RunResult RunOnce(MeasureOptions o, string game, NullSink sink, float[]? 
             for (var i = 0; i < o.Effects; i++) lines.Add((5 + i * 0.371).ToString("0.000", CultureInfo.InvariantCulture) + " tap GAMEMENU/Tabs/TabAll");
             File.WriteAllLines(script, lines);
             gameArgs.AddRange(new[] { "--script", script, "--seconds", (6 + o.Effects * 0.371).ToString("0.0", CultureInfo.InvariantCulture) });
+        }
+        else if (o.Hits)
+        {
+            // The music off, the hit sound up to full, then the level from its card, autoplayed.
+            var script = Path.Combine(work.FullName, "script.txt");
+            var lines = new List<string>
+            {
+                "3 tap GAMEMENU/TopBar/ButtonSetting",
+                "3.5 tap GAMEMENU/SETTING/ButtonMusic",
+            };
+            for (var i = 0; i < 10; i++) lines.Add((4 + i * 0.1).ToString("0.0", CultureInfo.InvariantCulture) + " tap GAMEMENU/SETTING/ButtonHitPlus");
+            lines.Add("5.5 tap GAMEMENU/SETTING/ButtonX");
+            lines.Add($"6.5 tap GAMEMENU/Levels/{o.Level.ToString(CultureInfo.InvariantCulture)}/ButtonPlay");
+            File.WriteAllLines(script, lines);
+            gameArgs.AddRange(new[] { "--script", script, "--autoplay" });
+            if (o.Seconds > 0) gameArgs.AddRange(new[] { "--seconds", (6.5 + o.Seconds).ToString(CultureInfo.InvariantCulture) });
         }
         else
         {
