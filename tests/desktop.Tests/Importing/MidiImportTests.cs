@@ -167,6 +167,20 @@ public class MidiImportTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Deleting_a_midi_level_takes_its_keys_and_its_song_without_the_melody_too()
+    {
+        var result = Import(Level("tempo").Write(_dir, "tempo.mid"));
+        Assert.True(result.Ok, result.Error);
+        var folder = ImportedFolder.In(Path.Combine(_dir, "data"));
+        var keys = folder.KeysPath(result.Id);
+        var song = folder.SongPath(result.Id, "qoa", KeysoundData.SongSuffix);
+        Assert.True(File.Exists(keys) && File.Exists(song));
+        Assert.True(folder.Delete(result.Id, out var error), error);
+        Assert.False(File.Exists(keys));
+        Assert.False(File.Exists(song));
+    }
+
     private static MidiFixture Long(int minutes) => new MidiFixture().Run(0, 1, 0, 12, 1, 60, 64).Note(0, 1, 60, minutes * 120, 1);
 
     public static TheoryData<string, string, int?, bool> Refusals => new()
