@@ -13,7 +13,8 @@ public sealed unsafe class RaylibAudioDecoder : IAudioDecoder
 {
     // raylib's log level is global to the library; decodes are serialised rather than racing on it.
 
-    public IReadOnlyList<string> Formats { get; } = new[] { "mp3", "ogg", "wav" };
+    // QOA too: a MIDI level's song, which practice at another rate decodes to stretch it.
+    public IReadOnlyList<string> Formats { get; } = new[] { "mp3", "ogg", "wav", "qoa" };
 
     public DecodedAudio? Decode(byte[] data, string extension, out string? error, bool halve = false)
     {

@@ -17,8 +17,11 @@ public sealed class ImportJob
     private string _step = ImportStep.Reading;
     private float _fraction;
 
-    private ImportJob(string file, bool headless, double startedAt, float dueAfter)
+    private readonly bool _midi;
+
+    private ImportJob(string file, bool headless, double startedAt, float dueAfter, bool midi)
     {
+        _midi = midi;
         File = file;
         _headless = headless;
         _startedAt = startedAt;
@@ -32,6 +35,8 @@ public sealed class ImportJob
     /// <summary>The time a headless run gives an import of <paramref name="bytes"/>: half a second and a second per 4 MB.</summary>
     public static float SimulatedSeconds(long bytes) => 0.5f + bytes / (4f * 1024 * 1024);
 
+    private const long MidiHeadlessBytes = 4L * 1024 * 1024;
+
     /// <summary>Starts importing <paramref name="file"/>; call on the main thread.</summary>
     public static ImportJob Start(GameHost host, string file, Difficulty difficulty, ImportedFolder folder, IReadOnlyList<InfoDataLevel> levels)
     {
@@ -44,8 +49,10 @@ public sealed class ImportJob
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
         }
-        var due = SimulatedSeconds(size);
-        var job = new ImportJob(file, host.Headless, host.Time, due);
+        // A MIDI file is small but its song is rendered: a headless run gives it the time of a 3-minute song's file.
+        var midi = MidiImport.IsMidi(file);
+        var due = midi ? SimulatedSeconds(MidiHeadlessBytes) : SimulatedSeconds(size);
+        var job = new ImportJob(file, host.Headless, host.Time, due, midi);
         var work = host.HandOver.Begin("import " + Path.GetFileName(file), due);
         var decoder = host.Decoder;
         var encoder = host.SongEncoder ?? new WavSongEncoder();
@@ -55,7 +62,7 @@ public sealed class ImportJob
             ImportResult result;
             try
             {
-                result = MidiImport.IsMidi(file)
+                result = midi
                     ? MidiImport.Run(file, difficulty, null, null, null, AssetStore.FindAssetsDir(), encoder, folder, snapshot, job.Report)
                     : decoder == null
                         ? ImportResult.Refused($"{Path.GetFileName(file)}: this build of the game cannot decode songs")
@@ -81,6 +88,7 @@ public sealed class ImportJob
         if (_headless)
         {
             var f = (float)Math.Clamp((now - _startedAt) / _dueAfter, 0, 1);
+            if (_midi) return (f < 0.1f ? ImportStep.Reading : MidiImport.Rendering, f);
             return (f < 0.15f ? ImportStep.Reading : f < 0.9f ? ImportStep.FindingBeat : ImportStep.Charting, f);
         }
         lock (_gate) return (_step, _fraction);

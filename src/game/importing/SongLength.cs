@@ -19,6 +19,12 @@ public static class SongLength
             var size = f.Length;
             var head = new byte[(int)Math.Min(Head, size)];
             f.ReadExactly(head);
+            if (head.AsSpan().StartsWith("MThd"u8))
+            {
+                f.Position = 0;
+                return MidiSong.Read(f).Length;
+            }
+
             var format = SongImport.Sniff(head);
             switch (format)
             {
@@ -35,7 +41,7 @@ public static class SongLength
                     return 0;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or EndOfStreamException or MidiImportException)
         {
             return 0;
         }

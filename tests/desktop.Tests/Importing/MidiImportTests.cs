@@ -181,6 +181,28 @@ public class MidiImportTests : IDisposable
         Assert.False(File.Exists(song));
     }
 
+    [Fact]
+    public void A_dropped_midi_file_becomes_a_card_that_plays_its_notes_from_the_taps_the_same_every_time()
+    {
+        var song = Level("tempo").Write(_dir, "Dropped tune.mid");
+        var script = Path.Combine(_dir, "drop.txt");
+        File.WriteAllText(script, $"3 drop {song}\n6 tap GAMEMENU/Levels/13/ButtonPlay\n");
+        string[] Log(string name)
+        {
+            var events = Path.Combine(_dir, name);
+            var run = DesktopProcess.Run(["--headless", "--autoplay", "--ads", "instant", "--seconds", "36", "--script", script, "--events", events, "--data-dir", Path.Combine(_dir, "data-" + name)]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            return File.ReadAllLines(events);
+        }
+
+        var first = Log("a.jsonl");
+        Assert.Contains(first, l => l.Contains("\"ev\":\"import\",\"op\":\"done\",\"level\":13,\"notes\":28"));
+        Assert.Contains(first, l => l.Contains("\"ev\":\"music\",\"op\":\"load\",\"clip\":\"Song_13_keys.qoa\""));
+        Assert.Equal(28, first.Count(l => l.Contains("\"ev\":\"keysound\",\"op\":\"on\"")));
+        Assert.Contains(first, l => l.Contains("\"ev\":\"endscreen\",\"level\":13,\"stars\":3"));
+        Assert.Equal(first, Log("b.jsonl"));
+    }
+
     private static MidiFixture Long(int minutes) => new MidiFixture().Run(0, 1, 0, 12, 1, 60, 64).Note(0, 1, 60, minutes * 120, 1);
 
     public static TheoryData<string, string, int?, bool> Refusals => new()
