@@ -79,7 +79,7 @@ public static class ChartBenchmark
             {
                 GC.Collect();
                 var clock = Stopwatch.StartNew();
-                var minGap = NoteChart.Parse(File.ReadAllText(path), "bench", list, null, out var error);
+                var minGap = NoteChart.Parse(File.ReadAllBytes(path), "bench", list, null, out var error);
                 best = Math.Min(best, clock.Elapsed.TotalSeconds);
                 if (minGap == null) throw new InvalidOperationException(error);
             }
