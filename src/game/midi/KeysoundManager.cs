@@ -1,4 +1,3 @@
-using MeltySynth;
 using Tilefall.Platform;
 
 namespace Tilefall.Game;
@@ -22,7 +21,7 @@ public class KeysoundManager : Component
     public const string KEY_KEYSOUND_OFF = "TF_KEYSOUND_OFF";
 
     private KeySynth? _synth;
-    private SoundFont? _font;
+    private bool _loading;
     private bool _fontFailed;
 
     protected override void Awake()
@@ -175,30 +174,60 @@ public class KeysoundManager : Component
             return; // no sound device: taps are logged, nothing to render
         }
 
-        if (_synth == null)
+        if (_synth != null)
         {
-            if (_fontFailed)
-            {
-                return;
-            }
+            Dress(_synth, data);
+            return;
+        }
 
+        if (_fontFailed || _loading)
+        {
+            return;
+        }
+
+        // The font is 28 MB: it loads on a worker, and taps before it is ready (the level's
+        // fade-in, seldom more) play silently. Only a window has a live output, so a headless
+        // run's log never depends on it.
+        _loading = true;
+        var path = Host.Assets.Resolve(GmSoundFont.AssetPath) ?? GmSoundFont.AssetPath;
+        var handOver = Host.HandOver;
+        Task.Run(() =>
+        {
+            KeySynth? synth = null;
+            string? error = null;
             try
             {
-                _font ??= GmSoundFont.Load(Host.Assets.Resolve(GmSoundFont.AssetPath) ?? GmSoundFont.AssetPath);
+                synth = new KeySynth(GmSoundFont.Load(path));
             }
             catch (MidiImportException e)
             {
-                _fontFailed = true;
-                Host.Debug.Log($"keysound: {e.Message}; taps play silently");
-                return;
+                error = e.Message;
             }
 
-            _synth = new KeySynth(_font);
-            output.Attach(_synth);
-        }
+            handOver.Post(() =>
+            {
+                _loading = false;
+                if (synth == null)
+                {
+                    _fontFailed = true;
+                    Host.Debug.Log($"keysound: {error}; taps play silently");
+                    return;
+                }
 
-        _synth.AllOff();
-        _synth.SetProgram(data.Channel, data.Program);
-        _synth.SetVolume(data.Channel, data.Volume);
+                _synth = synth;
+                output.Attach(synth);
+                if (dataLevel != null)
+                {
+                    Dress(synth, dataLevel);
+                }
+            });
+        });
+    }
+
+    private static void Dress(KeySynth synth, KeysoundData data)
+    {
+        synth.AllOff();
+        synth.SetProgram(data.Channel, data.Program);
+        synth.SetVolume(data.Channel, data.Volume);
     }
 }
