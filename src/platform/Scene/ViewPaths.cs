@@ -40,8 +40,10 @@ public static class ViewPaths
             ScrollIntoView(item);
             found = Match(scene, names, out hidden);
             if (found != null) return found;
+            // Named while the item still wears the part: scrolled back, the part may dress another.
+            problem = hidden != null ? $"'{hidden.Path}' is hidden" : "no view object has that path";
             view.Scroll = scroll;
-            break;
+            return null;
         }
         problem = hidden != null ? $"'{hidden.Path}' is hidden" : "no view object has that path";
         return null;

@@ -10,6 +10,7 @@ public sealed class PooledListPathTests
     {
         public ScrollView? View;
         public ViewObject? Spare;
+        public ViewObject? Hidden;
 
         public void Refresh()
         {
@@ -23,6 +24,7 @@ public sealed class PooledListPathTests
                 if (!inView || worn != null) continue;
                 var button = Spare!.Children.Count > 0 ? Spare.Children[0] : NewButton();
                 button.SetParent(item);
+                button.SetActive(item != Hidden);
             }
         }
 
@@ -34,7 +36,7 @@ public sealed class PooledListPathTests
         }
     }
 
-    // Canvas/List (600 x 250, pooled)/Items/1..20, 100 apart; item 3 hidden.
+    // Canvas/List (600 x 250, pooled)/Items/1..20, 100 apart; item 3 hidden, item 16's button switched off.
     private static (ScrollView view, ViewObject content) Build(TestWorld world)
     {
         var list = new ViewObject(world.Root("Canvas"), "List");
@@ -50,6 +52,8 @@ public sealed class PooledListPathTests
         pool.View = view;
         pool.Spare = new ViewObject(list, "Spare");
         pool.Spare.SetActive(false);
+        // Item 16's button is there but switched off, as a locked card's Play is.
+        pool.Hidden = content.Children[15];
         view.Scrolled = pool.Refresh;
         pool.Refresh();
         world.Step();
@@ -62,6 +66,7 @@ public sealed class PooledListPathTests
     [InlineData("List/3/Play", null, "'Canvas/List/Items/3' is hidden")]
     [InlineData("List/21/Play", null, "no view object has that path")]
     [InlineData("List/15/Stop", null, "no view object has that path")]
+    [InlineData("List/16/Play", null, "'Canvas/List/Items/16/Play' is hidden")]
     public void A_path_through_an_item_out_of_view_scrolls_to_it_first(string path, string? found, string? problem)
     {
         using var world = new TestWorld();
@@ -99,7 +104,7 @@ public sealed class PooledListPathTests
         var (view, _) = Build(world);
         view.Scroll = 400;
         var paths = ViewPaths.Pressable(world.Scene);
-        var expected = Enumerable.Range(1, 20).Where(i => i != 3).Select(i => $"Canvas/List/Items/{i}/Play");
+        var expected = Enumerable.Range(1, 20).Where(i => i is not (3 or 16)).Select(i => $"Canvas/List/Items/{i}/Play");
         Assert.Equal(expected, paths);
         Assert.Equal(400f, view.Scroll);
     }
