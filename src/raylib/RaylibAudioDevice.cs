@@ -130,6 +130,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private static RaylibClip LoadSong(string name, byte[] data, string ext, float length)
     {
+        if (ext == ".qoa" && QoaAsWav(data) is { } wav)
+        {
+            data = wav;
+            ext = ".wav";
+        }
         var song = new NativeSongData(data);
         if (length <= 0)
         {
@@ -146,6 +151,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
         }
         return new RaylibClip(name, length, song, ext);
+    }
+
+    /// <summary>
+    /// A QOA song as WAV: raylib 5.5 decodes QOA whole correctly, but a QOA music stream opened from
+    /// memory plays from the wrong place in the data (noise and a wandering offset, never the song),
+    /// and cannot seek. The stream plays the decoded samples instead; null when they do not decode.
+    /// </summary>
+    internal static byte[]? QoaAsWav(byte[] data)
+    {
+        lock (RaylibFiles.Gate)
+        {
+            var wave = Raylib.LoadWaveFromMemory(".qoa", data);
+            if (!Raylib.IsWaveValid(wave)) return null;
+            try
+            {
+                if (wave.SampleSize != 16) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+                var samples = new ReadOnlySpan<short>(wave.Data, checked((int)(wave.SampleCount * wave.Channels)));
+                using var wav = new MemoryStream(44 + samples.Length * 2);
+                WavEncoder.Write(wav, samples, (int)wave.SampleRate, (int)wave.Channels);
+                return wav.ToArray();
+            }
+            finally
+            {
+                Raylib.UnloadWave(wave);
+            }
+        }
     }
 
     public IAudioVoice Play(AudioClip clip, float volume, double delay)

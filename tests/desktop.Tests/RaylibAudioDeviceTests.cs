@@ -35,6 +35,33 @@ public class RaylibAudioDeviceTests
     }
 
     [Fact]
+    public void A_QOA_song_is_streamed_as_the_samples_it_decodes_to()
+    {
+        // Two seconds of a stereo sweep, written by the game's own QOA encoder.
+        const int rate = 44100;
+        var pcm = new short[2 * rate * 2];
+        for (var i = 0; i < pcm.Length / 2; i++)
+        {
+            var t = i / (double)rate;
+            pcm[2 * i] = (short)(12000 * Math.Sin(2 * Math.PI * (220 + 200 * t) * t));
+            pcm[2 * i + 1] = (short)(8000 * Math.Sin(2 * Math.PI * 330 * t));
+        }
+        var qoa = new RaylibSongEncoder().Encode(pcm, rate, 2, out var error);
+        Assert.True(qoa != null, error);
+
+        var wav = RaylibAudioDevice.QoaAsWav(qoa)!;
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal((2, rate, 16), (BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)), BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)), BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34))));
+        Assert.Equal(pcm.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        // QOA is lossy: close to the input everywhere, never another stretch of it.
+        var worst = 0;
+        for (var i = 0; i < pcm.Length; i++)
+            worst = Math.Max(worst, Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i)) - pcm[i]));
+        Assert.True(worst < 2000, $"decoded samples up to {worst} off the song");
+        Assert.Null(RaylibAudioDevice.QoaAsWav(new byte[100]));
+    }
+
+    [Fact]
     public void Plays_on_a_real_device_or_runs_silent_on_the_virtual_clock()
     {
         var log = new List<string>();

@@ -12,6 +12,8 @@ internal sealed class MeasureOptions
     public int Load { get; private set; }
     public string? Game { get; private set; }
     public string? Keep { get; private set; }
+    public string? Song { get; private set; }
+    public string? DataDir { get; private set; }
     public bool Verbose { get; private set; }
     public bool Points { get; private set; }
     public List<(string Key, string Value)> Environment { get; } = new();
@@ -19,7 +21,7 @@ internal sealed class MeasureOptions
 
     private const string Usage = """
         usage: avmeasure [--level N [--hits] | --effects N] [--runs R] [--seconds S] [--load N] [--env KEY=VALUE]...
-                         [--game PATH] [--keep DIR] [--points] [--verbose] [-- GAME OPTIONS...]
+                         [--game PATH] [--data-dir DIR --song FILE] [--keep DIR] [--points] [--verbose] [-- GAME OPTIONS...]
           --level N     autoplay level N (1, or 2..12 from the built-in bundles) and measure the song against the tiles
           --hits        with --level: the music off and the hit sound at full volume, each judged press's hit measured
           --effects N   instead, tap a menu tab N times with the music off and measure each click's latency
@@ -28,6 +30,8 @@ internal sealed class MeasureOptions
           --load N      keep N busy processes running during the runs
           --env K=V     an environment variable for the game (e.g. PULSE_LATENCY_MSEC=40)
           --game PATH   the game to run (tilefall.dll or a published tilefall); default: the Release, else Debug build
+          --data-dir D  play with this data folder (kept) instead of a fresh one a run: for imported levels
+          --song FILE   the level's song as the game plays it (an imported level's imported/songs/Song_<id>.*)
           --keep DIR    keep each run's recording (raw s16le mono 44.1 kHz) and stamped events
           --points      print every song measurement, not only the summary
           --verbose     echo the game's standard error
@@ -51,6 +55,8 @@ internal sealed class MeasureOptions
                     case "--load": o.Load = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--game": o.Game = Path.GetFullPath(Next()); break;
                     case "--keep": o.Keep = Path.GetFullPath(Next()); break;
+                    case "--song": o.Song = Path.GetFullPath(Next()); break;
+                    case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
                     case "--verbose": o.Verbose = true; break;
                     case "--points": o.Points = true; break;
                     case "--env":

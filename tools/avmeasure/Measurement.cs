@@ -26,6 +26,7 @@ internal static class Measurement
             if (fine.Score < MinScore)
             {
                 result.Unmatched++;
+                result.UnmatchedScores.Add(fine.Score);
                 continue;
             }
             var heard = (fine.Lag + SongWindow / 2) / (double)Rate;

@@ -26,7 +26,9 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
 var clips = new Dictionary<string, float[]>();
 foreach (var file in Directory.GetFiles(Path.Combine(root, "assets", "sounds"), "*.wav"))
     clips[Path.GetFileNameWithoutExtension(file)] = Decoder.Mono(File.ReadAllBytes(file), ".wav");
-var song = options.Effects > 0 || options.Hits ? null : Decoder.Mono(SongBytes(root, options.Level), ".mp3");
+var song = options.Effects > 0 || options.Hits ? null
+    : options.Song != null ? Decoder.Mono(File.ReadAllBytes(options.Song), Path.GetExtension(options.Song))
+    : Decoder.Mono(SongBytes(root, options.Level), ".mp3");
 
 var results = new List<RunResult>();
 using var sink = new NullSink();
@@ -41,6 +43,8 @@ try
         if (options.Points)
             for (var i = 0; i < result.SongMs.Count; i++)
                 Console.WriteLine($"  at {F(result.SongAtSeconds[i])} s: {F(result.SongMs[i])} ms");
+        if (options.Points && result.UnmatchedScores.Count > 0)
+            Console.WriteLine($"  unmatched, best correlation {string.Join(" ", result.UnmatchedScores.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))}");
     }
 }
 finally
@@ -74,7 +78,7 @@ return 0;
 static string Line(string label, RunResult r)
 {
     var parts = new List<string> { label + ":" };
-    if (r.SongMs.Count > 0)
+    if (r.SongMs.Count > 0 || r.Unmatched > 0)
         parts.Add($"song heard - tile on line: median {F(Percentiles.Of(r.SongMs, 50))} ms, p5 {F(Percentiles.Of(r.SongMs, 5))}, p95 {F(Percentiles.Of(r.SongMs, 95))} ({r.SongMs.Count} points, {r.Unmatched} unmatched), drift {F(r.DriftMsPerMinute)} ms/min, compensated latency {F(Percentiles.Of(r.LatencyMs, 50))} ms;");
     var effects = r.Effects.Select(e => e.Ms).ToList();
     if (effects.Count > 0)
@@ -96,7 +100,7 @@ static RunResult RunOnce(MeasureOptions o, string game, NullSink sink, float[]? 
     try
     {
         var tap = new EventTap(Path.Combine(work.FullName, "events"));
-        var gameArgs = new List<string> { "--data-dir", Path.Combine(work.FullName, "data"), "--events", tap.Path, "--seed", run.ToString(CultureInfo.InvariantCulture) };
+        var gameArgs = new List<string> { "--data-dir", o.DataDir ?? Path.Combine(work.FullName, "data"), "--events", tap.Path, "--seed", run.ToString(CultureInfo.InvariantCulture) };
         if (o.Effects > 0)
         {
             var script = Path.Combine(work.FullName, "script.txt");

@@ -12,6 +12,7 @@ internal sealed class RunResult
     public double RecordLostMs { get; set; }
     public double RecordRatePpm { get; set; }
     public int Unmatched { get; set; }
+    public List<double> UnmatchedScores { get; } = new();
 
     public double DriftMsPerMinute => Percentiles.Slope(SongAtSeconds, SongMs) * 60;
 }
