@@ -24,12 +24,13 @@ public static class KeysoundLatencyBenchmark
 
         using var output = RaylibLiveOutput.Open(device)!;
         var synth = new KeySynth(GmSoundFont.Load(GmSoundFont.DefaultPath(AssetStore.FindAssetsDir())));
+        synth.WarmUp();
         output.Attach(synth);
         var frame = TimeSpan.FromSeconds(1.0 / 60);
         var clock = Stopwatch.StartNew();
         var random = new Random(21);
         var latencies = new List<double>();
-        Thread.Sleep(500); // the stream is running
+        Thread.Sleep(2000); // past the stream's start, when the sound server fills its buffer in one go
         var next = clock.Elapsed;
         for (var i = 0; i < presses; i++)
         {
@@ -52,9 +53,11 @@ public static class KeysoundLatencyBenchmark
             latencies.Add(Stopwatch.GetElapsedTime(pressed, block).TotalMilliseconds + synth.LastNoteFirstFrame * 1000.0 / KeySynth.SampleRate);
         }
 
+        var worstPress = latencies.IndexOf(latencies.Max()) + 1;
         latencies.Sort();
         Console.WriteLine($"{presses} presses, press to the note's first sample in the block handed to the device:");
         Console.WriteLine($"  median {latencies[latencies.Count / 2]:0.00} ms, worst {latencies[^1]:0.00} ms, best {latencies[0]:0.00} ms");
+        Console.WriteLine($"  the worst was press {worstPress}; the five worst: {string.Join(", ", latencies.TakeLast(5).Select(l => l.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms");
         Console.WriteLine($"  the device asks for {RaylibLiveOutput.LastBlockFrames} frames a callback ({RaylibLiveOutput.LastBlockFrames * 1000.0 / KeySynth.SampleRate:0.0} ms)");
         Console.WriteLine($"  device buffer after that: {DeviceBuffer()}");
     }

@@ -45,6 +45,25 @@ public sealed class KeySynth : ILiveSound
         _synth = new Synthesizer(font, new SynthesizerSettings(SampleRate) { BlockSize = BlockSize, MaximumPolyphony = 32, EnableReverbAndChorus = true });
     }
 
+    /// <summary>
+    /// Plays an inaudible note through every step of the synthesiser once, before the device
+    /// hears it: the first note's code would otherwise be compiled on the audio thread, and the
+    /// player's first tap would sound a fraction of a second late. Call before attaching.
+    /// </summary>
+    public void WarmUp()
+    {
+        var block = new float[2 * 512];
+        NoteOn(0, 60, 1, 0.05);
+        for (var i = 0; i < 16; i++)
+        {
+            Render(block);
+        }
+
+        AllOff();
+        Render(block);
+        LastNoteBlockTicks = 0;
+    }
+
     /// <param name="seconds">How long the note sounds; null holds it until <see cref="NoteOff"/>.</param>
     /// <param name="at">The stream frame to start on; null for the next block.</param>
     public void NoteOn(int channel, int key, int velocity, double? seconds = null, long? at = null) =>

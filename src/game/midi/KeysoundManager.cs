@@ -198,6 +198,7 @@ public class KeysoundManager : Component
             try
             {
                 synth = new KeySynth(GmSoundFont.Load(path));
+                synth.WarmUp();
             }
             catch (MidiImportException e)
             {
