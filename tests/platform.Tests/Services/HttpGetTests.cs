@@ -109,9 +109,12 @@ public sealed class HttpGetTests : IClassFixture<LoopbackServer>, IDisposable
     [InlineData("", "not an http")]
     public void A_failed_transfer_is_a_network_error_with_no_data(string target, string errorText)
     {
+        // Bound and never listening: refused, and no other program can take the port meanwhile.
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         var url = target switch
         {
-            "refused" => $"http://127.0.0.1:{ClosedPort()}/song_2",
+            "refused" => $"http://127.0.0.1:{((IPEndPoint)closed.LocalEndPoint!).Port}/song_2",
             _ when target.StartsWith('/') => _server.BaseUrl + target,
             _ => target,
         };
@@ -205,14 +208,5 @@ public sealed class HttpGetTests : IClassFixture<LoopbackServer>, IDisposable
         Assert.Equal("cancelled", get.Error);
         Assert.Null(get.Data);
         get.Dispose();
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
