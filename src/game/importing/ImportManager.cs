@@ -269,7 +269,11 @@ public class ImportManager : Component
             lstRowBacks[r].Owner.SetActive(shown);
             if (!shown) continue;
             var entry = lstEntries[index];
-            lstRowBacks[r].Picture = index == idSelected ? sprRowOn : sprRowOff;
+            var selected = index == idSelected;
+            lstRowBacks[r].Picture = selected ? sprRowOn : sprRowOff;
+            // The lit row is gold: its words in dark ink, as the settings' lit preset.
+            lstRowNames[r].Color = selected ? MenuScreen.Dark : Color.White;
+            lstRowLengths[r].Color = selected ? MenuScreen.Dark : MenuScreen.Muted;
             lstRowNames[r].Text = entry.Name == ".." ? "..  (up a folder)" : entry.IsFolder ? entry.Name + "/" : entry.Name;
             lstRowLengths[r].Text = entry.IsFolder ? "" : SongLength.Text(entry.Length);
         }
