@@ -1,7 +1,7 @@
 namespace Tilefall.Game;
 
 /// <summary>
-/// Onsets from a spectrogram: the rise of each band against the largest of its neighbours
+/// Onsets from a log spectrum: the rise of each band against the largest of its neighbours
 /// two frames earlier (the maximum filter keeps vibrato and slow glides from counting as new
 /// notes), summed over bands; then peaks that are the largest within ±30 ms and stand above
 /// the local average by an adaptive margin.
@@ -25,7 +25,7 @@ public static class OnsetDetector
     public const double PeakLag = 0.010;
 
     /// <summary>The onset strength of every frame, with the low, middle and high bands' parts and the rise's pitch.</summary>
-    public static OnsetFunction Strength(Spectrogram s)
+    public static OnsetFunction Strength(LogSpectrum s)
     {
         var all = new float[s.Frames];
         var low = new float[s.Frames];
@@ -78,7 +78,7 @@ public static class OnsetDetector
     }
 
     /// <summary>The onsets of <paramref name="s"/>, in time order, louder than the song's silence.</summary>
-    public static List<DetectedOnset> Find(Spectrogram s, OnsetFunction f)
+    public static List<DetectedOnset> Find(LogSpectrum s, OnsetFunction f)
     {
         var all = f.All;
         var onsets = new List<DetectedOnset>();

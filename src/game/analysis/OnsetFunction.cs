@@ -1,7 +1,7 @@
 namespace Tilefall.Game;
 
 /// <summary>
-/// The onset function of a song, one value a spectrogram frame: the whole rise, its parts in
+/// The onset function of a song, one value a spectrum frame: the whole rise, its parts in
 /// the low, middle and high bands, and the rise's pitch (rise-weighted mean of log2 Hz).
 /// </summary>
 public sealed class OnsetFunction

@@ -5,14 +5,14 @@ namespace Tilefall.Game;
 /// in log magnitude: what the onset and sustain measures read. Frame n is centred on
 /// sample n × <see cref="Hop"/> of the analysed signal, 100 frames a second.
 /// </summary>
-public sealed class Spectrogram
+public sealed class LogSpectrum
 {
     public const int FramesPerSecond = 100;
     private const double LowestHz = 30;
     private const double HighestHz = 16000;
     private const int BandsPerOctave = 12;
 
-    private Spectrogram(float[] values, int frames, int bands, double frameRate, float[] bandHz, float[] rms)
+    private LogSpectrum(float[] values, int frames, int bands, double frameRate, float[] bandHz, float[] rms)
     {
         Values = values;
         Frames = frames;
@@ -38,11 +38,11 @@ public sealed class Spectrogram
     public double TimeOf(double frame) => frame / FrameRate;
 
     /// <summary>
-    /// The spectrogram of <paramref name="mono"/> at <paramref name="sampleRate"/>. Signals above
+    /// The log spectrum of <paramref name="mono"/> at <paramref name="sampleRate"/>. Signals above
     /// 32 kHz are halved first (a pair averaged into one sample): onsets live well below 11 kHz.
     /// One thread, fixed order: the same samples give the same values to the bit.
     /// </summary>
-    public static Spectrogram Of(float[] mono, int sampleRate, Action<float>? progress = null)
+    public static LogSpectrum Of(float[] mono, int sampleRate, Action<float>? progress = null)
     {
         var signal = mono;
         var rate = sampleRate;
@@ -86,7 +86,7 @@ public sealed class Spectrogram
             Apply(filters, mag, values, n * bands);
             if (progress != null && (n & 1023) == 0) progress(n / (float)frames);
         }
-        return new Spectrogram(values, frames, bands, rate / (double)hop, bandHz, rms);
+        return new LogSpectrum(values, frames, bands, rate / (double)hop, bandHz, rms);
     }
 
     private static void Apply(List<(int from, float[] weights)> filters, float[] mag, float[] into, int offset)

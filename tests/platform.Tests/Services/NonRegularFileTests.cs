@@ -1,7 +1,7 @@
 namespace Tilefall.Platform.Tests;
 
 /// <summary>Named pipes where outside files are read: each reader comes back at once, with nothing or a refusal.</summary>
-public sealed class SpecialFileTests : IDisposable
+public sealed class NonRegularFileTests : IDisposable
 {
     private readonly TempFolder _dir = new();
 
