@@ -1,3 +1,5 @@
+using Tilefall.Platform;
+
 namespace Tilefall.Desktop.Tests;
 
 /// <summary>Small WAV files made in the test: 16-bit mono.</summary>
@@ -5,22 +7,10 @@ public static class TestWav
 {
     public static byte[] Of(float[] samples, int rate)
     {
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * 32767, -32768, 32767);
         using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Length * 2);
-        foreach (var s in samples) w.Write((short)Math.Clamp(s * 32767, -32768, 32767));
-        w.Flush();
+        WavEncoder.Write(ms, pcm, rate, 1);
         return ms.ToArray();
     }
 
