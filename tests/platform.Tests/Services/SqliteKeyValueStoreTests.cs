@@ -3,15 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Tilefall.Platform.Tests;
 
-public sealed class SqliteKeyValueStoreTests : IDisposable
+public sealed class SqliteKeyValueStoreTests : StoreFileTests
 {
-    private readonly TempFolder _dir = new();
-    private readonly DebugLog _log = new(new EventLog(() => 0));
-
-    public void Dispose() => _dir.Dispose();
-
-    private string DbPath => _dir.File("progress.db");
-
     [Fact]
     public void Values_survive_a_reopen_and_absent_keys_read_zero()
     {
@@ -267,14 +260,5 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(4, store.GetInt("KEY_RATE_SHOW"));
         Assert.Single(_log.Lines);
         Assert.True(Directory.Exists(DbPath));
-    }
-
-    private void Sql(string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 }

@@ -3,15 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Tilefall.Platform.Tests;
 
 /// <summary>Additions and payments against the stored value, with two users of one file and writes that fail halfway.</summary>
-public sealed class StoreArithmeticTests : IDisposable
+public sealed class StoreArithmeticTests : StoreFileTests
 {
-    private readonly TempFolder _dir = new();
-    private readonly DebugLog _log = new(new EventLog(() => 0));
-
-    public void Dispose() => _dir.Dispose();
-
-    private string DbPath => _dir.File("progress.db");
-
     [Fact]
     public async Task Two_stores_adding_to_one_value_at_once_keep_every_addition()
     {
@@ -132,14 +125,5 @@ public sealed class StoreArithmeticTests : IDisposable
         Directory.Delete(DbPath + "-shm");
         using var reopened = SqliteKeyValueStore.Open(DbPath, _log);
         Assert.Equal(730, reopened.GetInt("KEY_MONEY_GOLD"));
-    }
-
-    private void Sql(string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 }
