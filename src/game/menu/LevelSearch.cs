@@ -58,7 +58,7 @@ public static class LevelSearch
     public static bool Matches(InfoLevel card, string folded)
     {
         if (folded.Length == 0) return true;
-        card.strSearchKey ??= Fold(card.nameLevel) + "\n" + Fold(card.singer);
+        card.strSearchKey ??= card.FoldedName + "\n" + card.FoldedSinger;
         return card.strSearchKey.Contains(folded, StringComparison.Ordinal);
     }
 }
