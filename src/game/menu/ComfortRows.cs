@@ -31,10 +31,7 @@ public class ComfortRows : Component
         manager.ButtonOn = Sprite.Get("switch_on");
         manager.ButtonOff = Sprite.Get("switch_off");
         rows.Y -= 10;
-        var head = rows.Row("ComfortHead", 64);
-        SceneKit.Image(head, "Icon", "icon_settings", 44, 44, -236, 0);
-        var caption = SceneKit.Label(head, "Caption", "Comfort and display", 32, -30, 0, 340, 50, MenuScreen.Ink);
-        caption.Align = TextAlign.Left;
+        SettingsPanel.HeadRow(rows, "ComfortHead", "icon_settings", "Comfort and display", -30, 340);
 
         manager.txtJudgeColours = ChoiceRow(rows, "ButtonJudgeColours", "Judgements", manager.Button_JudgeColours);
         (manager.ButtonReducedMotion, manager.txtReducedMotion) = SettingsPanel.SwitchRow(rows, "ButtonReducedMotion", null, "Reduced motion", manager.Button_ReducedMotion);

@@ -51,10 +51,7 @@ public class KeySettings : Component
         manager.SlotOn = Sprite.Get("tab_on");
         rows.Y -= 10;
 
-        var head = rows.Row("KeysHead", 64);
-        SceneKit.Image(head, "Icon", "icon_play", 44, 44, -236, 0);
-        var caption = SceneKit.Label(head, "Caption", "Keys", 32, -110, 0, 180, 50, MenuScreen.Ink);
-        caption.Align = TextAlign.Left;
+        var head = SettingsPanel.HeadRow(rows, "KeysHead", "icon_play", "Keys", -110, 180);
         for (var p = 0; p < LaneKeys.Presets.Length; p++)
         {
             var preset = p;

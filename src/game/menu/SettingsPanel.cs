@@ -97,6 +97,15 @@ public static class SettingsPanel
     }
 
     /// <summary>An icon, a caption and a switch with its "On"/"Off" label; the switch is the button <paramref name="name"/>.</summary>
+    /// <summary>A section's heading row: its icon and a left-aligned caption; returns the row.</summary>
+    public static ViewObject HeadRow(RowStack rows, string name, string icon, string caption, float x, float width)
+    {
+        var head = rows.Row(name, 64);
+        SceneKit.Image(head, "Icon", icon, 44, 44, -236, 0);
+        SceneKit.Label(head, "Caption", caption, 32, x, 0, width, 50, MenuScreen.Ink).Align = TextAlign.Left;
+        return head;
+    }
+
     public static (Image, TextLabel) SwitchRow(RowStack rows, string name, string? icon, string caption, Action onClick)
     {
         var row = rows.Row(name + "Row", 104);
