@@ -15,7 +15,7 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public bool Spend(string key, int amount, string? setKey, int setValue, out int left)
     {
         left = GetInt(key);
-        if (amount < 0 || left < amount) return false;
+        if (!StoreMath.CanPay(left, amount)) return false;
         _values[key] = left -= amount;
         if (setKey != null) _values[setKey] = setValue;
         return true;

@@ -383,7 +383,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
         }
         left = _memory!.GetValueOrDefault(key);
-        if (amount < 0 || left < amount) return false;
+        if (!StoreMath.CanPay(left, amount)) return false;
         _memory![key] = left -= amount;
         if (setKey != null) _memory[setKey] = setValue;
         return true;
@@ -401,7 +401,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 read.Parameters.AddWithValue("$key", key);
                 left = read.ExecuteScalar() is long l ? unchecked((int)l) : 0;
             }
-            if (amount < 0 || left < amount)
+            if (!StoreMath.CanPay(left, amount))
             {
                 Execute(_connection, "ROLLBACK");
                 return false;
