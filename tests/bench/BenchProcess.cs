@@ -45,7 +45,8 @@ public static class BenchProcess
         return (stdout.Result, peak);
     }
 
-    private static (double Hwm, double Rss) Read(string status)
+    /// <summary>The peak and current resident memory (MiB) in a /proc status file; zeros once the process is gone.</summary>
+    internal static (double Hwm, double Rss) Read(string status)
     {
         double hwm = 0, rss = 0;
         try

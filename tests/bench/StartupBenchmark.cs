@@ -129,7 +129,7 @@ public static class StartupBenchmark
         // The peak only grows, so the last reading before the process ends is its peak to within a few milliseconds.
         while (!process.WaitForExit(OperatingSystem.IsLinux() ? 5 : 100))
         {
-            if (OperatingSystem.IsLinux()) peak = Math.Max(peak, PeakResident(status));
+            if (OperatingSystem.IsLinux()) peak = Math.Max(peak, BenchProcess.Read(status).Hwm);
             if (clock.Elapsed > TimeSpan.FromMinutes(10))
             {
                 process.Kill(entireProcessTree: true);
@@ -141,21 +141,6 @@ public static class StartupBenchmark
             throw new InvalidOperationException($"{program} {string.Join(' ', args)} exited with {process.ExitCode}: {stderr.Result.Trim()}");
         _ = stdout.Result;
         return new Launched(seconds, peak);
-    }
-
-    private static double PeakResident(string status)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines(status))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
-        }
-        catch (IOException)
-        {
-            // Gone between two readings.
-        }
-        return 0;
     }
 
     private static double LastEventTime(string events)
