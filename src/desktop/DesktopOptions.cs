@@ -33,7 +33,7 @@ public sealed class DesktopOptions
     /// <summary>The game's own trace lines ("AB", song paths, counters) also go to standard error.</summary>
     public bool Verbose { get; private init; }
     public HouseAdMode Ads { get; private init; } = HouseAdMode.House;
-    /// <summary>Base address of the songs on another server, ending in "song_"; null starts the built-in server.</summary>
+    /// <summary>Base address of the songs on another server, ending in "song_"; null reads the game's own songs from their folders.</summary>
     public string? ContentServer { get; private init; }
     /// <summary>True for <c>tilefall serve</c>: the content server alone, no game.</summary>
     public bool Serve { get; private init; }
@@ -158,7 +158,7 @@ public sealed class DesktopOptions
         };
         var contentServer = new Option<string?>("--content-server")
         {
-            Description = "Fetch songs from URL + level id (a base ending in song_) instead of the built-in server",
+            Description = "Fetch songs from URL + level id (a base ending in song_) instead of the game's own folders",
             HelpName = "URL",
         };
         var port = new Option<int>("--port")

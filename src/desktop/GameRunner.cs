@@ -1,7 +1,6 @@
 using Tilefall.Game;
 using Tilefall.Platform;
 using Tilefall.RaylibBackend;
-using Tilefall.Server;
 
 namespace Tilefall.Desktop;
 
@@ -15,7 +14,8 @@ public sealed class GameRunner
     private readonly TextWriter _stderr;
     private readonly TextWriter _stdout;
     private string? _songBase;
-    private Task<ContentServer>? _embedded;
+    // The game's own songs when no content server is named: read from their folders, no web server.
+    private IReadOnlyList<string>? _builtInSongs;
 
     public GameRunner(DesktopOptions options, TextWriter stderr, TextWriter? stdout = null)
     {
@@ -75,14 +75,14 @@ public sealed class GameRunner
         }
 
         _script = script;
-        // The songs come over HTTP as from a CDN; without another server named, the game
-        // serves them itself. It comes up when the first song is asked for: start-up does not wait.
-        // Taking its port and loading its code happen on a worker, beside the game's start-up.
+        // The songs come over HTTP as from a CDN. Without a server named, the downloads read the
+        // game's own songs through the same client, from their folders: a session never carries a
+        // web server (Kestrel and its framework are tens of megabytes) for a song or two.
         _songBase = _options.ContentServer;
         if (_songBase == null)
         {
-            var folders = ServeCommand.SongFolders(_options.ContentDir);
-            _embedded = Task.Run(() => ContentServer.StartEmbedded(folders));
+            _builtInSongs = ServeCommand.SongFolders(_options.ContentDir);
+            _songBase = BuiltInSongs.SongBase;
         }
         _signals = StopSignals.Process;
         try
@@ -92,7 +92,6 @@ public sealed class GameRunner
         }
         finally
         {
-            _embedded?.GetAwaiter().GetResult().Dispose();
             _signals.LoopEnded();
         }
     }
@@ -121,10 +120,8 @@ public sealed class GameRunner
         host.Store = new BackgroundStore(StorePath, host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
+        if (_builtInSongs != null) host.Http = BuiltInSongs.Client(_builtInSongs);
         _script?.Attach(host);
-        // Reported through the game's log; the downloads then end as errors on their own.
-        _embedded?.ContinueWith(t => t.Result.Ready, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap().ContinueWith(t => host.HandOver.Post(() => host.Debug.Log("content server: cannot start: " + t.Exception?.GetBaseException().Message)),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return host;
     }
 
@@ -150,7 +147,7 @@ public sealed class GameRunner
         QuitAfterRun = _options.Headless && _options.Seconds == null,
         Ads = _options.Ads,
         Seed = _options.Seed,
-        ContentServer = _songBase ??= _embedded!.GetAwaiter().GetResult().SongBase,
+        ContentServer = _songBase,
     };
 
     private int RunHeadless(ScriptedInput? script, FileStream? events, AssetStore assets)

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -9,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Tilefall.Platform;
 
 namespace Tilefall.Server;
 
@@ -16,7 +16,7 @@ namespace Tilefall.Server;
 /// The web stack behind <see cref="ContentServer"/>: Kestrel serving the song files and
 /// nothing else. Kept apart so that a game that never serves a request never loads it.
 /// </summary>
-internal static partial class SongWebApp
+internal static class SongWebApp
 {
     public static async Task<WebApplication> StartAsync(IReadOnlyList<string> folders, IPEndPoint endPoint, Socket? preBound)
     {
@@ -39,7 +39,7 @@ internal static partial class SongWebApp
         app.Use((context, next) =>
         {
             var path = context.Request.Path.Value ?? "";
-            if (!SongPath().IsMatch(path) || !Servable(roots, path[1..]))
+            if (!path.StartsWith('/') || ServedFile.Find(roots, path[1..]) == null)
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return Task.CompletedTask;
@@ -56,20 +56,6 @@ internal static partial class SongWebApp
         await app.StartAsync().ConfigureAwait(false);
         return app;
     }
-
-    // The file the static files would send is the first folder's that has the name; it alone is checked.
-    private static bool Servable(string[] roots, string name)
-    {
-        foreach (var root in roots)
-        {
-            var file = Path.Combine(root, name);
-            if (new FileInfo(file).Exists) return ServedFile.Refusal(file) == null;
-        }
-        return true;
-    }
-
-    [GeneratedRegex(@"^/song_[0-9]{1,10}$")]
-    private static partial Regex SongPath();
 
     // Song files have no extension; every one is the same kind of archive.
     private sealed class NoTypes : IContentTypeProvider

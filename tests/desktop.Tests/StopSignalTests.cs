@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Tilefall.Desktop.Tests;
 
-/// <summary>Ctrl+C and SIGTERM stop the program at once, also once the web stack runs in it.</summary>
+/// <summary>Ctrl+C and SIGTERM stop the program at once: the server alone, and the game after a download.</summary>
 public sealed class StopSignalTests : IDisposable
 {
     private const int SigInt = 2;
@@ -92,6 +92,10 @@ public sealed class StopSignalTests : IDisposable
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90) && !game.HasExited, "the song was never stored");
             await Task.Delay(50);
         }
+        // The song came from the game's own folders: no web server was loaded for it.
+        var loaded = File.ReadAllText($"/proc/{game.Id}/maps");
+        Assert.Contains("Tilefall.Platform.dll", loaded);
+        Assert.DoesNotContain("Microsoft.AspNetCore", loaded);
 
         Assert.Equal(exitCode, await ExitAfter(game, signal));
         // Every line the log holds is whole: the run ended by itself, not cut off.

@@ -125,7 +125,7 @@ public class ASSETBUNDLE : Component
         var url = (GAMECONFIG.instance?.urlAB ?? "") + idLevel.ToString(CultureInfo.InvariantCulture);
         var startedAt = Host.Time;
         var lastReport = startedAt;
-        // No address in the log: the built-in server's port changes from run to run.
+        // No address in the log: a server's port can change from run to run.
         Host.Events.Event("download").Field("level", idLevel).Field("op", "start").End();
 
         using var download = SongDownload.Start(Host, url, headlessBytesPerSecond, TimeSpan.FromSeconds(stallSeconds));
