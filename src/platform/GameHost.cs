@@ -144,6 +144,7 @@ public sealed class GameHost : IDisposable
         Input.Frame.Clear();
         FrameTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         InputSource?.Poll(Input.Frame, Time);
+        Input.Frame.Stamp(Time);
         _pointer.Process(Input);
         HandOver.Run();
 

@@ -14,6 +14,7 @@ namespace Tilefall.RaylibBackend;
 /// The left button is read the same way, from the window's own events where they can be had
 /// (<see cref="MouseButtonQueue"/>): one transition a frame, in order, so a click whose press
 /// and release came between two frames is a press on one frame and a release on the next.
+/// raylib only polls, so each press and release is stamped with the frame's input time.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -51,10 +52,12 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.MouseWentDown = true;
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.MouseWentUp = true;
         }
+        if (frame.MouseWentDown) frame.MouseDownTime = gameTime;
+        if (frame.MouseWentUp) frame.MouseUpTime = gameTime;
         frame.Wheel += Raylib.GetMouseWheelMove();
         frame.Focused = Raylib.IsWindowFocused();
-        PollTouches(frame, letterbox, mouse);
-        PollKeys(frame);
+        PollTouches(frame, letterbox, mouse, gameTime);
+        PollKeys(frame, gameTime);
         int typed;
         while ((typed = Raylib.GetCharPressed()) != 0)
             if (typed >= 32 && typed != 127 && typed <= 0x10FFFF && typed is < 0xD800 or > 0xDFFF) frame.Typed.Append(char.ConvertFromUtf32(typed));
@@ -95,7 +98,7 @@ public sealed class RaylibInput : IInputSource
         frame.MouseHeld = next.Down;
     }
 
-    private void PollKeys(InputFrame frame)
+    private void PollKeys(InputFrame frame, double gameTime)
     {
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
@@ -103,8 +106,8 @@ public sealed class RaylibInput : IInputSource
             if (!KeyNames.IsKnown(code)) continue;
             var key = (Key)code;
             // Released and pressed again since the last frame: the release was never seen.
-            if (_heldKeys.Remove(key)) frame.Keys.Add(new KeyEvent(key, false));
-            frame.Keys.Add(new KeyEvent(key, true));
+            if (_heldKeys.Remove(key)) frame.Keys.Add(new KeyEvent(key, false, gameTime));
+            frame.Keys.Add(new KeyEvent(key, true, gameTime));
             _heldKeys.Add(key);
         }
         for (var i = _heldKeys.Count - 1; i >= 0; i--)
@@ -112,11 +115,11 @@ public sealed class RaylibInput : IInputSource
             var key = _heldKeys[i];
             if (Raylib.IsKeyDown((KeyboardKey)key)) continue;
             _heldKeys.RemoveAt(i);
-            frame.Keys.Add(new KeyEvent(key, false));
+            frame.Keys.Add(new KeyEvent(key, false, gameTime));
         }
     }
 
-    private void PollTouches(InputFrame frame, Letterbox letterbox, Vector2 mouse)
+    private void PollTouches(InputFrame frame, Letterbox letterbox, Vector2 mouse, double gameTime)
     {
         Array.Copy(_ids, _previousIds, _count);
         Array.Copy(_positions, _previousPositions, _count);
@@ -139,11 +142,11 @@ public sealed class RaylibInput : IInputSource
             var before = IndexOf(_previousIds, _previousCount, _ids[i]);
             var phase = before < 0 ? TouchPhase.Began
                 : _previousPositions[before] == _positions[i] ? TouchPhase.Stationary : TouchPhase.Moved;
-            frame.Touches.Add(new Touch(_ids[i], phase, _positions[i]));
+            frame.Touches.Add(new Touch(_ids[i], phase, _positions[i], gameTime));
         }
         for (var i = 0; i < _previousCount; i++)
             if (IndexOf(_ids, _count, _previousIds[i]) < 0)
-                frame.Touches.Add(new Touch(_previousIds[i], TouchPhase.Ended, _previousPositions[i]));
+                frame.Touches.Add(new Touch(_previousIds[i], TouchPhase.Ended, _previousPositions[i], gameTime));
     }
 
     private static int IndexOf(int[] ids, int count, int id)

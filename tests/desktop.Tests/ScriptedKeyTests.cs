@@ -18,8 +18,8 @@ public class ScriptedKeyTests
             host.Step(1f / 60f);
             for (var k = 0; k < host.Input.KeyEventCount; k++) seen.Add((host.FrameCount, host.Input.GetKeyEvent(k)));
         }
-        Assert.Equal((60L, new KeyEvent(Key.D, true)), seen[0]);
-        Assert.Equal((60L, new KeyEvent(Key.D, false)), seen[1]);
+        Assert.Equal((60L, Key.D, true), (seen[0].frame, seen[0].e.Key, seen[0].e.Down));
+        Assert.Equal((60L, Key.D, false), (seen[1].frame, seen[1].e.Key, seen[1].e.Down));
         Assert.Equal(6, seen.Count);
         Assert.True(script.Finished);
     }

@@ -14,6 +14,7 @@ internal sealed class MeasureOptions
     public string? Keep { get; private set; }
     public string? Song { get; private set; }
     public string? DataDir { get; private set; }
+    public string? Script { get; private set; }
     public bool Verbose { get; private set; }
     public bool Points { get; private set; }
     public List<(string Key, string Value)> Environment { get; } = new();
@@ -21,10 +22,12 @@ internal sealed class MeasureOptions
 
     private const string Usage = """
         usage: avmeasure [--level N [--hits] | --effects N] [--runs R] [--seconds S] [--load N] [--env KEY=VALUE]...
-                         [--game PATH] [--data-dir DIR --song FILE] [--keep DIR] [--points] [--verbose] [-- GAME OPTIONS...]
+                         [--script FILE] [--game PATH] [--data-dir DIR --song FILE] [--keep DIR] [--points] [--verbose]
+                         [-- GAME OPTIONS...]
           --level N     autoplay level N (1, or 2..12 from the built-in bundles) and measure the song against the tiles
           --hits        with --level: the music off and the hit sound at full volume, each judged press's hit measured
           --effects N   instead, tap a menu tab N times with the music off and measure each click's latency
+          --script FILE with --level: play the level by this input script instead of the autoplayer
           --seconds S   stop the level after S seconds of play (default: to its end)
           --runs R      repeat R times, each from a fresh data folder
           --load N      keep N busy processes running during the runs
@@ -35,6 +38,7 @@ internal sealed class MeasureOptions
           --keep DIR    keep each run's recording (raw s16le mono 44.1 kHz) and stamped events
           --points      print every song measurement, not only the summary
           --verbose     echo the game's standard error
+          -- OPTIONS    the rest goes to the game as it stands (e.g. -- --practice --rate 0.75 --loop 20 30)
         """;
 
     public static MeasureOptions? Parse(string[] args)
@@ -57,6 +61,7 @@ internal sealed class MeasureOptions
                     case "--keep": o.Keep = Path.GetFullPath(Next()); break;
                     case "--song": o.Song = Path.GetFullPath(Next()); break;
                     case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                    case "--script": o.Script = Path.GetFullPath(Next()); break;
                     case "--verbose": o.Verbose = true; break;
                     case "--points": o.Points = true; break;
                     case "--env":

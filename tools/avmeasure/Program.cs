@@ -133,7 +133,8 @@ static RunResult RunOnce(MeasureOptions o, string game, NullSink sink, float[]? 
         }
         else
         {
-            gameArgs.AddRange(new[] { "--play", o.Level.ToString(CultureInfo.InvariantCulture), "--autoplay" });
+            gameArgs.AddRange(new[] { "--play", o.Level.ToString(CultureInfo.InvariantCulture) });
+            gameArgs.AddRange(o.Script != null ? new[] { "--script", o.Script } : new[] { "--autoplay" });
             if (o.Seconds > 0) gameArgs.AddRange(new[] { "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture) });
         }
         gameArgs.AddRange(o.GameArgs);

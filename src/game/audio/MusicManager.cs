@@ -79,14 +79,18 @@ public class MusicManager : Component
         Host.Events.Event("music").Field("op", "stop-main").End();
     }
 
-    /// <summary>Starts the level's song <paramref name="timeDelay"/> s from now on the audio clock, so it lines up with the tiles.</summary>
+    /// <summary>
+    /// Starts the level's song <paramref name="timeDelay"/> s from now on the audio clock, so it lines up with
+    /// the tiles; a wait already over (a start handled late) starts it that far in.
+    /// </summary>
     public void PlayMusic(float timeDelay)
     {
         if (!isOn || aSource == null) return;
         Tweens.Kill(aSource, true);
         aSource.Stop();
         aSource.Volume = 1;
-        aSource.PlayDelayed(timeDelay);
+        if (timeDelay < 0) aSource.PlayFrom(-timeDelay);
+        else aSource.PlayDelayed(timeDelay);
         Host.Events.Event("music").Field("op", "play").Field("clip", aSource.Clip?.Name).Field("delay", timeDelay).End();
     }
 

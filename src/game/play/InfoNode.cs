@@ -78,7 +78,7 @@ public class InfoNode : Component
         var spawn = SpawnNode.instance;
         if (spawn == null || !spawn.isRunNode) return;
         // Field units move with the same per-frame steps as the spawner's scroll count.
-        var step = DeltaTime * spawn.ScrollSpeed;
+        var step = spawn.FrameSeconds * spawn.ScrollSpeed;
         var before = Owner.WorldPosition.Y;
         Owner.LocalY -= step;
         // However far one frame carries it, the lose wall sees the whole way.

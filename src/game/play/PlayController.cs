@@ -63,7 +63,7 @@ public class PlayController : Component
         {
             var e = input.GetKeyEvent(i);
             if (!e.Down || (e.Key != Key.Space && laneKeys.LaneOf(e.Key) < 0)) continue;
-            button.Click();
+            button.Click(e.Time);
             return;
         }
     }
@@ -84,7 +84,7 @@ public class PlayController : Component
             {
                 var field = spawn.Owner;
                 var world = field.WorldPosition + field.WorldScale * new Vector3(spawn.lstXPos[lane], spawn.LineTapY, 0);
-                var node = PressAt(new Vector2(world.X, world.Y));
+                var node = PressAt(new Vector2(world.X, world.Y), e.Time);
                 if (node != null) lstTouches.Add(new infoTouch(finger, node));
             }
             else
@@ -112,7 +112,7 @@ public class PlayController : Component
             var touch = input.GetTouch(i);
             if (touch.Phase == TouchPhase.Began && !OnButton(touch.Position))
             {
-                var node = PressAt(Input.ScreenToWorld(touch.Position));
+                var node = PressAt(Input.ScreenToWorld(touch.Position), touch.Time);
                 if (node != null) lstTouches.Add(new infoTouch(touch.FingerId, node));
             }
             else if (touch.Phase == TouchPhase.Ended)
@@ -127,7 +127,7 @@ public class PlayController : Component
         if (input.GetMouseButtonDown(0))
         {
             if (OnButton(input.MousePosition)) return;
-            var node = PressAt(Input.ScreenToWorld(input.MousePosition));
+            var node = PressAt(Input.ScreenToWorld(input.MousePosition), input.MouseDownTime);
             if (node != null) NodeTouch = node;
         }
         else if (input.GetMouseButtonUp(0) && NodeTouch != null)
@@ -139,8 +139,11 @@ public class PlayController : Component
     /// <summary>A press on a button over the field (the pause button) is the button's, not a tap on the lane under it.</summary>
     private bool OnButton(Vector2 screen) => Host.ButtonAt(screen) != null;
 
-    /// <summary>A press at a world point, whether finger, mouse or key: the tile under it is touched, empty field loses the run.</summary>
-    private InfoNode? PressAt(Vector2 world)
+    /// <summary>
+    /// A press at a world point, whether finger, mouse or key, made at game time <paramref name="at"/>:
+    /// the tile under it is touched, empty field loses the run.
+    /// </summary>
+    private InfoNode? PressAt(Vector2 world, double at)
     {
         // Practice's own buttons lie over the top of the field; a press there is theirs.
         if (PracticeManager.instance?.IsOverHud(world) ?? false) return null;
@@ -148,7 +151,7 @@ public class PlayController : Component
         TapFeedback.instance?.Press(world.X);
         if (node != null)
         {
-            RecordTiming(node);
+            RecordTiming(node, at);
             node.TouchDownNode(world.Y);
         }
         else if (!hit)
@@ -159,14 +162,27 @@ public class PlayController : Component
         return node;
     }
 
-    /// <summary>A tile's first press: how far its pivot was from the tap line, as time at the field's speed.</summary>
-    private void RecordTiming(InfoNode node)
+    /// <summary>
+    /// A tile's first press: how far its pivot was from the tap line, as time at the field's speed,
+    /// at the moment of the press. The frame handles it up to a frame later, by which the tile has
+    /// come that much lower; it is judged by where it is now, but timed by where it was then.
+    /// </summary>
+    private void RecordTiming(InfoNode node, double at)
     {
         var spawn = SpawnNode.instance;
         if (node.isTouchDown || spawn == null || spawn.SpeedSong <= 0) return;
         // In the player's time: at a practice's rate the tile covers the distance that much slower.
-        lstHitErrors.Add(TimingStats.ErrorMs(node.Owner.LocalY, spawn.LineTapY, spawn.ScrollSpeed));
-        lstHitTimes.Add(spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay);
+        var error = TimingStats.ErrorMs(node.Owner.LocalY, spawn.LineTapY, spawn.ScrollSpeed);
+        var songAt = spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay;
+        // The field as it stands now is the field of this frame's time less its lag (see SpawnNode.FieldLag).
+        var late = (float)Host.Input.LatenessOf(at) - spawn.FieldLag;
+        if (late != 0)
+        {
+            error += late * 1000f;
+            songAt -= late * spawn.fRate;
+        }
+        lstHitErrors.Add(error);
+        lstHitTimes.Add(songAt);
     }
 
     /// <summary>Forgets the timing of the run before; at each layout.</summary>

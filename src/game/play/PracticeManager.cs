@@ -115,10 +115,12 @@ public class PracticeManager : Component
         spawn.isRunNode = false;
         spawn.JumpTo(songTime);
         PlayController.instance?.ForgetTouches();
-        // The rendering runs 1 / rate seconds a second of song.
+        // The rendering runs 1 / rate seconds a second of song. On the start frame the field also
+        // makes up how late the start press was handled, and so does the song.
         var music = MusicManager.instance;
-        if (songTime < 0) music?.PlayMusic(-songTime / spawn.fRate);
-        else music?.PlayMusicFrom(songTime / spawn.fRate);
+        var clipAt = songTime / spawn.fRate + spawn.StartLate;
+        if (clipAt < 0) music?.PlayMusic(-clipAt);
+        else music?.PlayMusicFrom(clipAt);
         spawn.isRunNode = true;
         Host.Events.Event("loop").Field("from", from).Field("to", songTime).End();
     }

@@ -4,7 +4,7 @@ namespace Tilefall.Game;
 
 /// <summary>
 /// Once a second of play, logs how far the song's playback position is from the
-/// position the scroll implies (scrolled distance over speed, less the start delay).
+/// position the scroll implies (scrolled distance over speed, less the start delay, as of this frame's time).
 /// The tiles are only in time with the music while this stays near zero. The player's
 /// offset moves the tiles, not the song, so it is logged beside the difference, not in it; so is
 /// the device latency that the song's position already has taken off.
@@ -25,6 +25,9 @@ public class SongSyncProbe : Component
         _sinceLast = 0;
         var implied = spawn.sCoundingNode / spawn.SpeedSong - spawn.timeDelay;
         if (implied <= 0) return;
+        // The field has not moved yet this frame; a frame longer or shorter than its lead is no drift.
+        var lag = spawn.FieldLag;
+        if (lag != 0) implied += lag * spawn.fRate;
         // A practice plays a stretched rendering: its position times the rate is the place in the song.
         var song = source.Time * spawn.fRate;
         var line = Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) / spawn.fRate * 1000f)

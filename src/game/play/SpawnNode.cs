@@ -88,10 +88,48 @@ public class SpawnNode : Component
 
     protected override void Update()
     {
+        _frames.Add(DeltaTime);
         if (!isRunNode) return;
         if ((float)_scrolled != sCoundingNode) _scrolled = sCoundingNode;
-        _scrolled += (double)DeltaTime * ScrollSpeed;
+        _scrolled += (double)FrameSeconds * ScrollSpeed;
         sCoundingNode = (float)_scrolled;
+    }
+
+    // Once moved in a frame, the field stands where the song will be one frame on. Counting that
+    // frame as the frame it was placed in (the start, a loop's jump) took that frame's own length,
+    // a stalled or a hurried one, into the lead for the rest of the run; a typical frame is taken instead.
+    private readonly TypicalFrame _frames = new();
+    private long _placedFrame = -1;
+    private float _placedStep;
+    private float _startLate;
+
+    /// <summary>Seconds the field stands ahead of the song once it has moved in a frame (see <see cref="FieldLag"/>).</summary>
+    public float fLead { get; private set; } = 1f / 60f;
+
+    /// <summary>
+    /// How far the field, as it stands before this frame moves it (while the input is read and
+    /// judged), is behind the song at this frame's time, in seconds: the frame's length less the
+    /// lead. 0 while the frames keep one length.
+    /// </summary>
+    public float FieldLag => DeltaTime - fLead;
+
+    /// <summary>
+    /// How late this frame handles the press that started the run, in seconds: the field and the song
+    /// start as of the press, so a press handled a frame late does not set them a frame late. 0 on other frames.
+    /// </summary>
+    public float StartLate => Host.FrameCount == _placedFrame ? _startLate : 0f;
+
+    /// <summary>Seconds the field moves this frame (its tiles and the scroll count alike): the frame's length, or on the frame it was placed in the lead and <see cref="StartLate"/>.</summary>
+    public float FrameSeconds => Host.FrameCount == _placedFrame ? _placedStep : DeltaTime;
+
+    /// <summary>The field is set this frame to where the song is now: it moves by the lead, and by how late the start press was handled.</summary>
+    private void Placed(float startLate)
+    {
+        if (Host.FrameCount != _placedFrame) _startLate = 0f;
+        _placedFrame = Host.FrameCount;
+        _startLate = Math.Max(_startLate, startLate);
+        fLead = _frames.Median(DeltaTime);
+        _placedStep = fLead + _startLate;
     }
 
     public void SpawnPool()
@@ -332,13 +370,16 @@ public class SpawnNode : Component
         var play = PlayController.instance;
         if (!isShowingContinues)
         {
+            var late = StartLateOf(ButtonStart?.GetComponent<Button>());
             // The song waits out the lift in real time: longer when a practice plays it slower.
-            MusicManager.instance?.PlayMusic(timeDelay / fRate);
+            MusicManager.instance?.PlayMusic(timeDelay / fRate - late);
             lstInfoNodePool[0].NodeStart_Click();
             ButtonStart?.SetActive(false);
             isRunNode = true;
             if (play != null) { play.isTapGame = true; play.isDetectedContinues = false; }
-            Host.Events.Event("start").Field("kind", "fresh").Field("delay", timeDelay).End();
+            var line = Host.Events.Event("start").Field("kind", "fresh").Field("delay", timeDelay);
+            if (late > 0) line.Field("lateMs", late * 1000f);
+            line.End();
         }
         else
         {
@@ -350,6 +391,14 @@ public class SpawnNode : Component
             Host.Events.Event("start").Field("kind", "continue").End();
             ResultTap.instance?.CheckContinuesWin();
         }
+    }
+
+    /// <summary>How late this frame handles the click of the start button, if this frame clicked it.</summary>
+    private float StartLateOf(Button? button)
+    {
+        var late = button == null || button.ClickFrame != Host.FrameCount ? 0f : (float)Host.Input.LatenessOf(button.ClickTime);
+        Placed(late);
+        return late;
     }
 
     /// <summary>Seconds into the song at which note <paramref name="k"/> is heard (the offset moves tiles, not notes).</summary>
@@ -368,6 +417,7 @@ public class SpawnNode : Component
     {
         var scroll = (songTime + timeDelay) * SpeedSong;
         sCoundingNode = scroll;
+        Placed(0f);
         var first = 1;
         while (first < lstDataNotes.Count
                && LevelLayout.NoteHeight(DistancePlus, LevelLayout.Pos(lstDataNotes[first].start, DistanceMinNode), DistanceUp, scroll - DistanceOffset) <= LineTapY)

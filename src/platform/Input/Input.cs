@@ -15,6 +15,18 @@ public sealed class Input
     public bool GetMouseButtonUp(int button) => button == 0 && Frame.MouseWentUp;
     public bool GetMouseButton(int button) => button == 0 && Frame.MouseHeld;
     public Vector2 MousePosition => Frame.MousePosition;
+    /// <summary>When this frame's mouse press and release happened (see <see cref="InputFrame"/>).</summary>
+    public double MouseDownTime => Frame.MouseDownTime;
+    public double MouseUpTime => Frame.MouseUpTime;
+
+    /// <summary>A stamp further back than this is a press from before a stall, taken as this far back.</summary>
+    public const double LongestLateness = 0.25;
+
+    /// <summary>
+    /// Seconds between a press stamped <paramref name="time"/> and this frame's reading of the input:
+    /// how late the frame handles it (0 to <see cref="LongestLateness"/>).
+    /// </summary>
+    public double LatenessOf(double time) => Math.Clamp(Frame.Time - time, 0, LongestLateness);
 
     public int TouchCount => Frame.Touches.Count;
     public Touch GetTouch(int index) => Frame.Touches[index];

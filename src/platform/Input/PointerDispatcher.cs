@@ -29,6 +29,7 @@ internal sealed class PointerDispatcher
 
         bool down, up, held;
         Vector2 at;
+        var upTime = frame.MouseUpTime;
         if (input.IsPhone)
         {
             down = up = held = false;
@@ -40,6 +41,7 @@ internal sealed class PointerDispatcher
                 down = t.Phase == TouchPhase.Began;
                 up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
                 held = !up;
+                upTime = t.Time;
             }
         }
         else
@@ -80,7 +82,7 @@ internal sealed class PointerDispatcher
             _dragging?.Release();
             _dragging = null;
             if (pressed != null && !_dragged && pressed.ActiveAndEnabled && pressed.Interactable && TopmostButtonAt(scene, at) == pressed)
-                pressed.Click();
+                pressed.Click(upTime);
         }
     }
 

@@ -9,7 +9,9 @@ namespace Tilefall.Platform;
 /// <c>SECONDS tap PATH</c>, a click at the centre of the button at PATH (see
 /// <see cref="ViewPaths"/>), or <c>SECONDS key down|up NAME</c> for a key (see
 /// <see cref="KeyNames.TryParse"/>), <c>#</c> starting a comment. A step fires in the first frame whose game time
-/// reaches its time, so the same script gives the same run on any machine.
+/// reaches its time, so the same script gives the same run on any machine; its presses carry
+/// the step's own time, so what is timed by the press (a tile's error, the song's start) is the
+/// same in a window, whose frames rarely fall on a step, as in a headless run.
 /// It writes after any live device polled before it in the same frame, so a
 /// window's mouse and a script can be used together.
 /// </summary>
@@ -17,12 +19,18 @@ public sealed class ScriptedInput : IInputSource
 {
     // Game time is a sum of float frame lengths; a step written at 1.5 must not slip a frame to rounding.
     private const double TimeSlack = 1e-6;
+    // A step this close before its frame happened at the frame: headless frames' float lengths
+    // drift from a written time by far less over any run, and nothing timed sees a tenth of a ms.
+    private const double StampSlack = 1e-4;
+    /// <summary>A click's release is stamped this long after its press: one frame of a headless run.</summary>
+    public const double ClickHold = 1.0 / 60.0;
 
     private readonly ScriptStep[] _steps;
     private int _next;
     private bool _releasePending;
     private bool _held;
     private Vector2 _position;
+    private double _releaseAt;
     private GameHost? _host;
 
     public ScriptedInput(IEnumerable<ScriptStep> steps, string fileName = "script")
@@ -144,11 +152,13 @@ public sealed class ScriptedInput : IInputSource
             _releasePending = false;
             _held = false;
             frame.MouseWentUp = true;
+            frame.MouseUpTime = StampOf(_releaseAt, gameTime);
             frame.MousePosition = _position;
         }
         while (Error == null && _next < _steps.Length && _steps[_next].Seconds <= gameTime + TimeSlack)
         {
             var step = _steps[_next++];
+            var at = StampOf(step.Seconds, gameTime);
             if (step.Action == ScriptAction.Drop)
             {
                 frame.DroppedFiles.Add(step.Path!);
@@ -156,7 +166,7 @@ public sealed class ScriptedInput : IInputSource
             }
             if (step.Action is ScriptAction.KeyDown or ScriptAction.KeyUp)
             {
-                frame.Keys.Add(new KeyEvent(step.Key, step.Action == ScriptAction.KeyDown));
+                frame.Keys.Add(new KeyEvent(step.Key, step.Action == ScriptAction.KeyDown, at));
                 continue;
             }
             if (step.Action == ScriptAction.Type)
@@ -166,8 +176,8 @@ public sealed class ScriptedInput : IInputSource
             }
             if (step.Action == ScriptAction.Tap)
             {
-                if (!Locate(step, out var at)) break;
-                step = step with { Action = ScriptAction.Click, Position = at };
+                if (!Locate(step, out var centre)) break;
+                step = step with { Action = ScriptAction.Click, Position = centre };
             }
             _position = step.Position;
             frame.MousePosition = _position;
@@ -175,15 +185,19 @@ public sealed class ScriptedInput : IInputSource
             {
                 case ScriptAction.Click:
                     frame.MouseWentDown = true;
+                    frame.MouseDownTime = at;
                     _held = true;
                     _releasePending = true;
+                    _releaseAt = at + ClickHold;
                     break;
                 case ScriptAction.Down:
                     frame.MouseWentDown = true;
+                    frame.MouseDownTime = at;
                     _held = true;
                     break;
                 case ScriptAction.Up:
                     frame.MouseWentUp = true;
+                    frame.MouseUpTime = at;
                     _held = false;
                     break;
             }
@@ -198,6 +212,9 @@ public sealed class ScriptedInput : IInputSource
             frame.MouseHeld = false;
         }
     }
+
+    // Future stamps are the frame's too: a step fires up to TimeSlack early.
+    private static double StampOf(double at, double gameTime) => at >= gameTime - StampSlack ? gameTime : at;
 
     // The button is looked up when its step fires, so it is the one on screen at that moment.
     private bool Locate(ScriptStep step, out Vector2 at)
