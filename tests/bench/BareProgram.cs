@@ -5,13 +5,12 @@ namespace Tilefall.Bench;
 /// <summary>
 /// <see cref="BareScene"/> as a program of its own, for start-up and memory figures: it opens
 /// a window as the game does, shows the given number of frames at 60 a second and closes.
-/// Nothing of the game is loaded.
+/// Nothing of the game is loaded. Built into the benchmarks and, alone, as tests/bare.
 /// </summary>
 public static class BareProgram
 {
-    public static void Run(BenchOptions options)
+    public static void Run(int frames)
     {
-        var frames = options.Int("frames", 1);
         var assets = FindAssets();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

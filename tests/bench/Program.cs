@@ -82,7 +82,7 @@ public static class Program
                     KeysoundLatencyBenchmark.Run(new BenchOptions(args.AsSpan(1), "presses").Int("presses", 100));
                     return 0;
                 case "bare":
-                    BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames"));
+                    BareProgram.Run(new BenchOptions(args.AsSpan(1), "frames").Int("frames", 1));
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
