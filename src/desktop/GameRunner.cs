@@ -120,7 +120,7 @@ public sealed class GameRunner
         host.Store = new BackgroundStore(StorePath, host.Debug);
         // A headless run never opens a browser; the links it would open are still logged.
         host.Urls = new UrlOpener(host.Debug, host.Events, dryRun: _options.Headless);
-        if (_builtInSongs != null) host.Http = BuiltInSongs.Client(_builtInSongs);
+        host.SongFolders = _builtInSongs;
         _script?.Attach(host);
         return host;
     }

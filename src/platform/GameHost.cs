@@ -113,12 +113,19 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public HttpClient Http
     {
-        get => field ??= new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
+        get => field ??= SongFolders != null ? BuiltInSongs.Client(SongFolders) : new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
         {
             Timeout = HttpGet.DefaultStallTimeout,
         };
         set;
     }
+
+    /// <summary>
+    /// Set when the songs are the game's own: <see cref="Http"/> then reads them from these folders
+    /// (<see cref="BuiltInSongs"/>). The client is made at the first download, so a session that
+    /// downloads nothing loads no HTTP code at all.
+    /// </summary>
+    public IReadOnlyList<string>? SongFolders { get; set; }
 
     /// <summary>Opens web links; records them only, unless the program sets a real opener.</summary>
     public UrlOpener Urls

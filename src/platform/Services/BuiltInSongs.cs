@@ -12,11 +12,14 @@ namespace Tilefall.Platform;
 /// </summary>
 public sealed class BuiltInSongs : HttpMessageHandler
 {
-    /// <summary>Where the songs seem to be. A reserved name, so it never stands for a real host.</summary>
-    public static readonly Uri Address = new("http://songs.tilefall.invalid/");
+    /// <summary>
+    /// The base of the download addresses: a level id appended names its song. A reserved name, so
+    /// it never stands for a real host; a constant, so naming it loads none of the HTTP code.
+    /// </summary>
+    public const string SongBase = "http://songs.tilefall.invalid/song_";
 
-    /// <summary>The base of the download addresses: a level id appended names its song.</summary>
-    public static string SongBase => Address.AbsoluteUri + "song_";
+    /// <summary>Where the songs seem to be.</summary>
+    public static readonly Uri Address = new(SongBase[..SongBase.LastIndexOf('/')] + "/");
 
     private readonly string[] _roots;
 
