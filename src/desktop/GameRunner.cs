@@ -241,6 +241,8 @@ public sealed class GameRunner
             place.Keep();
             if (host.LiveOutput != null)
                 host.Debug.Detail(FormattableString.Invariant($"live output: presses' sounds scheduled {RaylibLiveOutput.ScheduleDelay * 1000:0.0} ms after their frame (blocks of {RaylibLiveOutput.LastBlockFrames} frames), {RaylibLiveOutput.LateStarts} started late"));
+            if (RaylibLiveOutput.SoundThreadScheduling != null)
+                host.Debug.Detail($"sound thread: {RaylibLiveOutput.SoundThreadScheduling}; song feeder: {audio.FeederScheduling ?? "not started"}; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms");
             exitCode = Finish(host);
             if (_options.ScreenshotFile != null && !window.SaveCanvasPng(Path.GetFullPath(_options.ScreenshotFile)))
             {

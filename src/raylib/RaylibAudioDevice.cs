@@ -24,22 +24,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     // machine. It adds no latency: the mixer still takes one period at a time.
     private const int StreamHalfBuffer = 4096;
 
-    // How far raylib's played-time counter leads the sound on average, in device periods: half a
-    // period for the counter's steps, the rest queued in the device and the server. Measured with
-    // tools/avmeasure on PulseAudio at three server latencies (periods of 7.5, 15 and 18.7 ms: leads
-    // of 8.7, 19.3 and 23.0 ms), all within a millisecond of 1.3 periods.
+    // How far raylib's played-time counter leads the sound on average when it is read at any moment
+    // of the device period, in periods: half a period for the counter's steps, the rest queued in
+    // the device and the server. Measured with tools/avmeasure on PulseAudio at three server
+    // latencies (periods of 7.5, 15 and 18.7 ms: leads of 8.7, 19.3 and 23.0 ms), all within a
+    // millisecond of 1.3 periods.
     internal static readonly DeviceLatency Latency = new(Periods: 1.3, Seconds: 0);
+
+    // The same lead for a reading tied to the moment the counter moved (the sound thread's callback
+    // that rendered the newest block): half a period more, since a reading at any moment is on
+    // average half a period after that callback. Measured with the tool at 12 and 30 ms server
+    // latencies (periods of 9 and 22.5 ms: 15.5 and 40.5 ms), within a millisecond of 1.8 periods.
+    internal static readonly DeviceLatency SteppedLatency = new(Periods: 1.8, Seconds: 0);
 
     // The first frame lasts one nominal frame, however long the start-up took.
     private const double FirstFrame = 1.0 / 60.0;
 
     private readonly HeadlessAudioDevice? _fallback;
-    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly long _wallStart = Stopwatch.GetTimestamp();
     // Made at the first frame; until then the clock reads 0.
     private AudioClock? _clock;
     private bool _frameBegun;
     private readonly List<RaylibVoice> _voices = new();
     private StreamFeeder? _feeder;
+
+    /// <summary>How the thread refilling the songs is scheduled; null until it runs.</summary>
+    public string? FeederScheduling => _feeder == null ? null : StreamFeeder.Scheduling;
     private readonly List<RaylibClip> _effects = new();
     // Weakly: a song nobody holds any more frees its bytes (each level load brings a new one);
     // those still held at the end are freed with the device.
@@ -78,7 +88,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Seconds of audio time: the <see cref="AudioClock"/>, which follows the sounding song.</summary>
     public double Clock => _fallback?.Clock ?? _clock?.Read(Wall) ?? 0;
 
-    internal double Wall => _wall.Elapsed.TotalSeconds;
+    internal double Wall => WallAt(Stopwatch.GetTimestamp());
+
+    /// <summary>The device's wall seconds at a stopwatch reading.</summary>
+    internal double WallAt(double ticks) => (ticks - _wallStart) / Stopwatch.Frequency;
 
     /// <summary>The clock at the start of this frame: what voices are scheduled and read by.</summary>
     internal double FrameClock => _clock?.FrameTime ?? 0;

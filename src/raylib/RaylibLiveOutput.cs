@@ -32,6 +32,9 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
 
     public int SampleRate { get; }
 
+    /// <summary>The open live output's callbacks on the wall clock; null when none is open.</summary>
+    internal static SampleClock? StreamClock => Clock;
+
     /// <summary>Frames the device asked for in its last callback: its period, for latency figures.</summary>
     public static int LastBlockFrames { get; private set; }
 
@@ -40,6 +43,9 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
     /// plus <see cref="ScheduleMargin"/>, fixed once the first blocks have been seen; 0 until then.
     /// </summary>
     public static double ScheduleDelay { get; private set; }
+
+    /// <summary>How raylib's sound thread is scheduled, once it has called back; for the log.</summary>
+    public static string? SoundThreadScheduling { get; private set; }
 
     /// <summary>Scheduled clips that started later than their frame.</summary>
     public static long LateStarts => Mixer.Late;
@@ -76,6 +82,8 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
     private static void Fill(void* buffer, uint frames)
     {
         var now = Stopwatch.GetTimestamp();
+        // This callback runs on the thread that mixes every sound for the device.
+        SoundThreadScheduling ??= RealtimeThread.Raise(10);
         LastBlockFrames = (int)frames;
         var first = NextFrame;
         NextFrame += frames;
@@ -122,6 +130,7 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
         }
 
         _disposed = true;
+        Clock = null;
         Mixer.Sound = null;
         Mixer.Clear();
         Raylib.StopAudioStream(_stream);

@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
     private float _volume;
     private float _lastPosition;
     private readonly Lock _gate = new();
+    private readonly SampleClock? _callbacks;
     // The feeder refills the stream only while it plays.
     private volatile bool _feeding;
 
@@ -32,7 +33,10 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         _device = device;
         _clip = clip;
         _volume = volume;
-        _schedule = new VoiceSchedule(startAt, RaylibAudioDevice.Latency);
+        // With a live output, the sound thread stamps every callback, so a counter reading can be
+        // tied to the moment it moved rather than to when this thread got round to it.
+        _callbacks = RaylibLiveOutput.StreamClock;
+        _schedule = new VoiceSchedule(startAt, _callbacks != null ? RaylibAudioDevice.SteppedLatency : RaylibAudioDevice.Latency);
         if (clip.IsStreamed)
         {
             var song = clip.Song!;
@@ -109,13 +113,29 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             Start(_schedule.Scheduled(clock));
         }
         if (!_clip.IsStreamed) return;
-        double counter;
+        double before, counter, after;
+        long blocks;
+        (long Blocks, long WallTicks)? moved;
         lock (_gate)
         {
             Raylib.UpdateMusicStream(_music);
+            blocks = _callbacks?.Blocks ?? -1;
+            before = _device.Wall;
             counter = Raylib.GetMusicTimePlayed(_music);
+            after = _device.Wall;
+            moved = _callbacks?.Newest();
         }
-        _schedule.Observe(_device.Wall, counter);
+        if (_callbacks == null)
+        {
+            // Stamped on both sides: on a busy machine the thread can be held up between the
+            // counter and the clock, and such a reading would move the song by the wait.
+            _schedule.Observe(before, counter, after);
+        }
+        else if (moved is { } newest && newest.Blocks == blocks)
+        {
+            // No callback ran while the counter was read: it moved when the newest one ran.
+            _schedule.Observe(_device.WallAt(newest.WallTicks), counter);
+        }
     }
 
     /// <summary>On the feeder thread: tops the stream up if a half of it has been played.</summary>

@@ -15,6 +15,9 @@ internal sealed class StreamFeeder : IDisposable
     private readonly Thread _thread;
     private volatile bool _stopping;
 
+    /// <summary>How the feeder's thread is scheduled, once it has started; for the log.</summary>
+    public static string? Scheduling { get; private set; }
+
     public StreamFeeder()
     {
         _thread = new Thread(Run) { IsBackground = true, Name = "song feeder", Priority = ThreadPriority.AboveNormal };
@@ -40,6 +43,8 @@ internal sealed class StreamFeeder : IDisposable
 
     private void Run()
     {
+        // Below the sound thread, which must never wait for a refill.
+        Scheduling = RealtimeThread.Raise(5);
         while (!_stopping)
         {
             foreach (var voice in _snapshot) voice.Feed();

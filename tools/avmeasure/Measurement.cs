@@ -75,7 +75,9 @@ internal static class Measurement
             var length = Math.Min(clip.Length - onset, Rate / 50);
             if (onset < 0 || length < 64) continue;
             var probe = clip.AsSpan(onset, length);
-            var rec = (int)Math.Round(indexAt(ev.Seconds));
+            // A scheduled sound is timed from its frame, which the line names; the line itself is written later in that frame.
+            var from = ev.Number("frameTicks");
+            var rec = (int)Math.Round(indexAt(double.IsNaN(from) ? ev.Seconds : Recorder.Seconds((long)from)));
             var best = Correlation.Best(probe, recording, rec - Rate * 3 / 100 + onset, rec + Rate / 4 + onset);
             if (best.Score < 0.5) continue;
             result.Effects.Add((name, (best.Lag - onset - rec) * 1000.0 / Rate));

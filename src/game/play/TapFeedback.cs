@@ -170,15 +170,22 @@ public class TapFeedback : Component
     private void PlayHit()
     {
         if (iHitVolume <= 0 || aHit == null || Hit == null || !(SfxManager.instance?.isLoadSFX() ?? true)) return;
+        var scheduled = false;
         if (Host.LiveOutput is { } live && liveHit != null)
         {
             live.Play(liveHit, iHitVolume / 10f, live.FrameFor(Host.FrameTicks));
+            scheduled = true;
         }
         else
         {
             aHit.Volume = iHitVolume / 10f;
             aHit.PlayOneShot(Hit);
         }
-        if (Host.Events.Enabled) Host.Events.Event("sfx").Field("clip", "Hit").End();
+        if (!Host.Events.Enabled) return;
+        var line = Host.Events.Event("sfx").Field("clip", "Hit");
+        // The moment the sound is timed from (the press's frame, on the system's monotonic clock),
+        // so a recording can be held against it; only a live output schedules, so headless logs lack it.
+        if (scheduled) line.Field("frameTicks", (double)Host.FrameTicks);
+        line.End();
     }
 }

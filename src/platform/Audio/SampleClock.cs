@@ -21,6 +21,7 @@ public sealed class SampleClock
     private int _next;
     private long _lastFrameEnd;
     private int _largestBlock;
+    private long _blocks;
 
     public SampleClock(int sampleRate, long ticksPerSecond)
     {
@@ -63,6 +64,28 @@ public sealed class SampleClock
         }
     }
 
+    /// <summary>
+    /// Callbacks stamped so far. Whatever the audio thread moves inside a callback (a song's
+    /// played-time counter) was read between two callbacks when this is the same before and after.
+    /// </summary>
+    public long Blocks
+    {
+        get
+        {
+            lock (_gate) return _blocks;
+        }
+    }
+
+    /// <summary>The newest callback's count and the wall ticks it ran at; null before the first.</summary>
+    public (long Blocks, long WallTicks)? Newest()
+    {
+        lock (_gate)
+        {
+            if (_count == 0) return null;
+            return (_blocks, _wall[(_next - 1 + Capacity) % Capacity]);
+        }
+    }
+
     /// <summary>A callback ran at <paramref name="wallTicks"/>, asked for <paramref name="frames"/> frames from <paramref name="firstFrame"/>.</summary>
     public void Stamp(long wallTicks, long firstFrame, int frames)
     {
@@ -74,6 +97,7 @@ public sealed class SampleClock
             if (_count < Capacity) _count++;
             _lastFrameEnd = Math.Max(_lastFrameEnd, firstFrame + frames);
             _largestBlock = Math.Max(_largestBlock, frames);
+            _blocks++;
         }
     }
 
@@ -87,16 +111,22 @@ public sealed class SampleClock
         lock (_gate)
         {
             if (_count == 0) return null;
-            var newest = _wall[(_next - 1 + Capacity) % Capacity];
-            var line = double.MaxValue;
-            for (var i = 0; i < _count; i++)
-            {
-                var k = (_next - 1 - i + Capacity) % Capacity;
-                if (i > 0 && newest - _wall[k] > Window) break;
-                line = Math.Min(line, _offset[k]);
-            }
-            var frame = (wallTicks + delaySeconds * TicksPerSecond - line) * SampleRate / TicksPerSecond;
+            var frame = (wallTicks + delaySeconds * TicksPerSecond - Line()) * SampleRate / TicksPerSecond;
             return (long)Math.Round(frame);
         }
+    }
+
+    // The lowest (wall − frames / rate) over the window's stamps; called under the lock with a stamp in.
+    private double Line()
+    {
+        var newest = _wall[(_next - 1 + Capacity) % Capacity];
+        var line = double.MaxValue;
+        for (var i = 0; i < _count; i++)
+        {
+            var k = (_next - 1 - i + Capacity) % Capacity;
+            if (i > 0 && newest - _wall[k] > Window) break;
+            line = Math.Min(line, _offset[k]);
+        }
+        return line;
     }
 }

@@ -14,6 +14,11 @@ public sealed class VoiceSchedule
     public const int SettledReadings = 10;
     // Per reading, after settling: about a third of a second of memory.
     private const double Smoothing = 0.05;
+    /// <summary>
+    /// A counter reading whose two wall stamps are further apart than this says too little of when
+    /// it was taken: the reading thread was held up (a busy machine runs it late) and is not taken.
+    /// </summary>
+    public const double LongestReading = 0.001;
 
     private double _startAt;
     private double _pausedTotal;
@@ -83,6 +88,23 @@ public sealed class VoiceSchedule
         if (!HasBegun) return;
         _wallZero += wall - _wallPausedAt;
         _awaitingMove = _samples > 0;
+    }
+
+    /// <summary>Readings left out because the thread was held up while taking them.</summary>
+    public long HeldUpReadings { get; private set; }
+
+    /// <summary>
+    /// A reading of the counter taken between the wall times <paramref name="before"/> and
+    /// <paramref name="after"/>: kept, at their middle, only when they are close together.
+    /// </summary>
+    public void Observe(double before, double counter, double after)
+    {
+        if (after - before > LongestReading)
+        {
+            if (HasBegun && !IsPaused) HeldUpReadings++;
+            return;
+        }
+        Observe((before + after) / 2, counter);
     }
 
     /// <summary>

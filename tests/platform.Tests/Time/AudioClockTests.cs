@@ -21,7 +21,8 @@ public sealed class AudioClockTests
         double StallAt = -1, double StallFor = 0,
         double PauseAt = -1, double PauseFor = 0, double ResumeLatency = 0,
         double HitchAt = -1, double HitchFor = 0,
-        double Length = 30, double Step = 512 / 48000.0, double Fps = 60, double Queued = 0);
+        double Length = 30, double Step = 512 / 48000.0, double Fps = 60, double Queued = 0,
+        double HeldUp = 0);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -37,6 +38,8 @@ public sealed class AudioClockTests
         // A sound server's queue after the device period: the counter runs 30 ms ahead of what is heard.
         ["counter a period and the server's queue ahead of the sound"] = new(Step: 826 / 44100.0, Queued: 0.021),
         ["queue ahead of the sound, paused and resumed"] = new(Step: 826 / 44100.0, Queued: 0.021, PauseAt: 8, PauseFor: 3, ResumeLatency: 0.02),
+        // A busy machine: the loop is held up 2-40 ms while taking a fifth of its counter readings.
+        ["readings held up on a busy machine"] = new(Step: 397 / 44100.0, Queued: 0.003, HeldUp: 0.2),
     };
 
     [Theory]
@@ -51,6 +54,7 @@ public sealed class AudioClockTests
     [InlineData("pause and resume")]
     [InlineData("counter a period and the server's queue ahead of the sound")]
     [InlineData("queue ahead of the sound, paused and resumed")]
+    [InlineData("readings held up on a busy machine")]
     public void Song_stays_with_the_scroll_and_game_time_never_goes_back(string name)
     {
         var run = Play(Cases[name]);
@@ -158,7 +162,11 @@ public sealed class AudioClockTests
                     }
                     quiet.Add((wall, now + StartSettle));
                 }
-                song.Observe(now, card.Counter(now));
+                var before = now;
+                var after = now + 0.00002;
+                // Held up between reading the counter and stamping it (the card cannot be read back in time, so not before it).
+                if (random.NextDouble() < c.HeldUp) after += 0.002 + random.NextDouble() * 0.038;
+                song.Observe(before, card.Counter(now), after);
             }
             var mid = clock.Read(now);
             if (mid < lastRead) run.Backwards.Add($"frame {i}: read {mid} after {lastRead}");
