@@ -110,26 +110,37 @@ public class CalibrationManager : Component
     {
         if (!isRunning) return;
         var elapsed = (float)(Host.Time - _startedAt);
-        if (PressedThisFrame()) Press(elapsed);
+        // Timed when the press happened, which a frame reads up to a frame later.
+        if (PressedThisFrame(out var at)) Press(at == Host.Time ? elapsed : (float)(at - _startedAt));
         PlaceTiles(elapsed);
         if (elapsed > CrossingTime(CalibrationMath.Beats - 1) + 0.8f) Finish();
     }
 
-    private bool PressedThisFrame()
+    /// <summary>Whether a beat was pressed this frame, and when (the first press's time).</summary>
+    private bool PressedThisFrame(out double at)
     {
         var input = Host.Input;
+        at = Host.Time;
         var keys = PlayControllerKeys();
         for (var i = 0; i < input.KeyEventCount; i++)
         {
             var e = input.GetKeyEvent(i);
-            if (e.Down && (e.Key == Key.Space || keys.LaneOf(e.Key) >= 0)) return true;
+            if (!e.Down || (e.Key != Key.Space && keys.LaneOf(e.Key) < 0)) continue;
+            at = e.Time;
+            return true;
         }
         // Presses on the field only: the Cancel button below it is not a beat.
-        if (input.GetMouseButtonDown(0) && OnField(input.MousePosition)) return true;
+        if (input.GetMouseButtonDown(0) && OnField(input.MousePosition))
+        {
+            at = input.MouseDownTime;
+            return true;
+        }
         for (var i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            if (t.Phase == TouchPhase.Began && OnField(t.Position)) return true;
+            if (t.Phase != TouchPhase.Began || !OnField(t.Position)) continue;
+            at = t.Time;
+            return true;
         }
         return false;
     }

@@ -59,9 +59,10 @@ public class CalibrationTests
         Assert.True(CalibrationMath.Propose(0, Repeat(-10f, 24)).Accepted);
     }
 
-    /// <summary>Presses a lane key a fixed time after each tile crosses the line.</summary>
+    /// <summary>Presses a lane key a fixed time after each tile crosses the line; stamped with that moment, or left to its frame.</summary>
     private sealed class LatePresser : IInputSource
     {
+        public bool Stamped;
         public readonly Queue<double> Due = new();
         public readonly List<double> ExtraAt = new();
         private bool _up;
@@ -71,8 +72,8 @@ public class CalibrationTests
             if (_up) { frame.Keys.Add(new KeyEvent(Key.J, false)); _up = false; }
             if (Due.Count > 0 && gameTime >= Due.Peek())
             {
-                Due.Dequeue();
-                frame.Keys.Add(new KeyEvent(Key.J, true));
+                var due = Due.Dequeue();
+                frame.Keys.Add(Stamped ? new KeyEvent(Key.J, true, due) : new KeyEvent(Key.J, true));
                 _up = true;
             }
             for (var i = ExtraAt.Count - 1; i >= 0; i--)
@@ -84,10 +85,14 @@ public class CalibrationTests
         }
     }
 
-    [Fact]
-    public void A_run_pressed_30_ms_late_proposes_tiles_that_much_later_and_accept_saves_it()
+    // Left to its frame, a press lands on the first frame at least 30 ms after its tile: 30 to 47 ms
+    // late; stamped, it is timed when it happened.
+    [Theory]
+    [InlineData(false, -47f, -29.9f)]
+    [InlineData(true, -30.05f, -29.95f)]
+    public void A_run_pressed_30_ms_late_proposes_tiles_that_much_later_and_accept_saves_it(bool stamped, float earliest, float latest)
     {
-        var input = new LatePresser();
+        var input = new LatePresser { Stamped = stamped };
         using var game = new TestGame(configure: h => h.InputSource = input);
         game.Run(2f);
         var data = DataManager.instance!;
@@ -105,11 +110,10 @@ public class CalibrationTests
 
         Assert.False(calibration.isRunning);
         Assert.Equal(CalibrationMath.Beats, calibration.lstErrors.Count);
-        // Each press lands on the first frame at least 30 ms after its tile: 30 to 47 ms late.
-        Assert.All(calibration.lstErrors, e => Assert.InRange(e, -47f, -29.9f));
+        Assert.All(calibration.lstErrors, e => Assert.InRange(e, earliest, latest));
         var result = calibration.result;
         Assert.True(result.Accepted);
-        Assert.InRange(result.OffsetMs, 10 + 30, 10 + 47);
+        Assert.InRange(result.OffsetMs, 10 - MathF.Floor(latest), 10 - MathF.Floor(earliest));
         Assert.Equal($"+{result.OffsetMs} ms", calibration.txtResultValue!.Text);
         Assert.Equal($"tiles {result.OffsetMs} ms later", calibration.txtResultWords!.Text);
         Assert.True(calibration.ButtonAccept!.ActiveInHierarchy);
