@@ -23,7 +23,7 @@ public static class Program
             if (parse.Message != null) (parse.ExitCode == 0 ? stdout : stderr).WriteLine(parse.Message.TrimEnd());
             return parse.ExitCode;
         }
-        if (parse.Options.Serve) return ServeCommand.Run(parse.Options, stdout, stderr);
+        if (parse.Options.Serve) return ServerProgram.Serve(args, parse.Options, stdout, stderr);
         if (parse.Options.ImportFile != null) return ImportCommand.Run(parse.Options, stdout, stderr);
         return new GameRunner(parse.Options, stderr, stdout).Run();
     }
