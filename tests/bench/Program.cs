@@ -10,7 +10,7 @@ public static class Program
                                  "  window [--level N] [--skip S] [--rounds N] [--frames N]\n" +
                                  "                                                    frame cost in the window during play against a bare raylib loop, alternating (needs a display or xvfb-run)\n" +
                                  "  startup [--runs N] [--memory-runs N] [--memory-seconds S] [--level N] [--headless-level N]\n" +
-                                 "                                                    launch to first frame and peak memory of the built game against the bare loop; a whole headless level\n" +
+                                 "                                                    launch to first frame and peak memory of each build of the game against the bare loop built alike; a whole headless level\n" +
                                  "  bare [--frames N]                                  the bare raylib loop on its own, N frames at 60 a second\n" +
                                  "  download [--rounds N] [--seconds S]                the song server over loopback: throughput, Play press to start tile, 4 clients at once\n" +
                                  "  midi [FILE.mid] [--soundfont FILE] [--rounds N] [--save FILE.mid]\n" +
