@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tilefall.Game;
 using Tilefall.Platform;
 using Tilefall.RaylibBackend;
@@ -242,7 +243,7 @@ public sealed class GameRunner
             if (host.LiveOutput != null)
                 host.Debug.Detail(FormattableString.Invariant($"live output: presses' sounds scheduled {RaylibLiveOutput.ScheduleDelay * 1000:0.0} ms after their frame (blocks of {RaylibLiveOutput.LastBlockFrames} frames), {RaylibLiveOutput.LateStarts} started late"));
             if (RaylibLiveOutput.SoundThreadScheduling != null)
-                host.Debug.Detail($"sound thread: {RaylibLiveOutput.SoundThreadScheduling}; song feeder: {audio.FeederScheduling ?? "not started"}; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms");
+                host.Debug.Detail($"sound thread: {RaylibLiveOutput.SoundThreadScheduling}; song feeder: {audio.FeederScheduling ?? "not started"}; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms; longest wait between its callbacks {RaylibLiveOutput.LongestGap.Ticks * 1000.0 / Stopwatch.Frequency:0.0} ms, ended at {RaylibLiveOutput.LongestGap.EndedAt / (double)Stopwatch.Frequency:0.000} s of the monotonic clock");
             exitCode = Finish(host);
             if (_options.ScreenshotFile != null && !window.SaveCanvasPng(Path.GetFullPath(_options.ScreenshotFile)))
             {

@@ -47,6 +47,11 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
     /// <summary>How raylib's sound thread is scheduled, once it has called back; for the log.</summary>
     public static string? SoundThreadScheduling { get; private set; }
 
+    /// <summary>The longest wait between two callbacks, in stopwatch ticks, and the stopwatch reading that ended it.</summary>
+    public static (long Ticks, long EndedAt) LongestGap => (GapTicks, GapEndedAt);
+
+    private static long LastCallback, GapTicks, GapEndedAt;
+
     /// <summary>Scheduled clips that started later than their frame.</summary>
     public static long LateStarts => Mixer.Late;
 
@@ -84,6 +89,12 @@ public sealed unsafe class RaylibLiveOutput : ILiveOutput
         var now = Stopwatch.GetTimestamp();
         // This callback runs on the thread that mixes every sound for the device.
         SoundThreadScheduling ??= RealtimeThread.Raise(10);
+        if (LastCallback != 0 && now - LastCallback > GapTicks)
+        {
+            GapTicks = now - LastCallback;
+            GapEndedAt = now;
+        }
+        LastCallback = now;
         LastBlockFrames = (int)frames;
         var first = NextFrame;
         NextFrame += frames;

@@ -36,7 +36,7 @@ internal sealed class MeasureOptions
           --data-dir D  play with this data folder (kept) instead of a fresh one a run: for imported levels
           --song FILE   the level's song as the game plays it (an imported level's imported/songs/Song_<id>.*)
           --keep DIR    keep each run's recording (raw s16le mono 44.1 kHz) and stamped events
-          --points      print every song measurement, not only the summary
+          --points      print every song and effect measurement, not only the summary
           --verbose     echo the game's standard error
           -- OPTIONS    the rest goes to the game as it stands (e.g. -- --practice --rate 0.75 --loop 20 30)
         """;

@@ -66,21 +66,29 @@ internal static class Measurement
 
     public static void Effects(RunResult result, float[] recording, Func<double, double> indexAt, IReadOnlyDictionary<string, float[]> clips, IEnumerable<StampedEvent> sfx)
     {
-        foreach (var ev in sfx)
+        var lines = sfx.ToList();
+        for (var n = 0; n < lines.Count; n++)
         {
+            var ev = lines[n];
             var name = ev.Text("clip");
             if (name == null || !clips.TryGetValue(name, out var clip)) continue;
             var peak = clip.Max(Math.Abs);
             var onset = Array.FindIndex(clip, s => Math.Abs(s) > 0.05f * peak);
-            var length = Math.Min(clip.Length - onset, Rate / 50);
+            // A long probe is not masked by the tail of a sound just before (a click, then a star);
+            // it stops short of the next effect, which would otherwise be found in its place.
+            var untilNext = n + 1 < lines.Count ? (int)((lines[n + 1].Seconds - ev.Seconds) * Rate) : int.MaxValue;
+            var length = Math.Min(clip.Length - onset, Math.Max(Rate / 50, Math.Min(Rate / 10, untilNext)));
             if (onset < 0 || length < 64) continue;
             var probe = clip.AsSpan(onset, length);
             // A scheduled sound is timed from its frame, which the line names; the line itself is written later in that frame.
             var from = ev.Number("frameTicks");
             var rec = (int)Math.Round(indexAt(double.IsNaN(from) ? ev.Seconds : Recorder.Seconds((long)from)));
-            var best = Correlation.Best(probe, recording, rec - Rate * 3 / 100 + onset, rec + Rate / 4 + onset);
+            // Nor is it looked for past the next effect's line, where that effect may be found instead.
+            var searchEnd = Math.Min(Rate / 4, Math.Max(Rate / 25, untilNext));
+            var best = Correlation.Best(probe, recording, rec - Rate * 3 / 100 + onset, rec + searchEnd + onset);
             if (best.Score < 0.5) continue;
             result.Effects.Add((name, (best.Lag - onset - rec) * 1000.0 / Rate));
+            result.EffectAt.Add(ev.Number("t"));
         }
     }
 }

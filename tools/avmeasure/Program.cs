@@ -43,6 +43,9 @@ try
         if (options.Points)
             for (var i = 0; i < result.SongMs.Count; i++)
                 Console.WriteLine($"  at {F(result.SongAtSeconds[i])} s: {F(result.SongMs[i])} ms");
+        if (options.Points)
+            for (var i = 0; i < result.Effects.Count; i++)
+                Console.WriteLine($"  {result.Effects[i].Clip} at {F(result.EffectAt[i])} s: {F(result.Effects[i].Ms)} ms");
         if (options.Points && result.UnmatchedScores.Count > 0)
             Console.WriteLine($"  unmatched, best correlation {string.Join(" ", result.UnmatchedScores.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))}");
     }

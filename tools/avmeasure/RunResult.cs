@@ -7,6 +7,8 @@ internal sealed class RunResult
     public List<double> SongAtSeconds { get; } = new();
     public List<double> LatencyMs { get; } = new();
     public List<(string Clip, double Ms)> Effects { get; } = new();
+    /// <summary>Game time of each effect's line, beside <see cref="Effects"/>.</summary>
+    public List<double> EffectAt { get; } = new();
     public List<int> Dropouts { get; } = new();
     public double RecordJitterMs { get; set; }
     public double RecordLostMs { get; set; }
