@@ -25,6 +25,10 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
     private float _lastPosition;
     private readonly Lock _gate = new();
     private readonly SampleClock? _callbacks;
+    // The feeder's newest counter reading and the stamp of the callback it is as of; under _gate.
+    private double _fedCounter;
+    private long _fedTicks;
+    private long _fedReadings, _usedReadings;
     // The feeder refills the stream only while it plays.
     private volatile bool _feeding;
 
@@ -113,6 +117,22 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             Start(_schedule.Scheduled(clock));
         }
         if (!_clip.IsStreamed) return;
+        if (_callbacks != null && _feeding)
+        {
+            // The feeder has read the counter; raylib's audio lock is left to the threads that
+            // cannot be held up while holding it (the sound thread waits for whoever holds it).
+            double fedCounter;
+            long fedTicks;
+            lock (_gate)
+            {
+                if (_fedReadings == _usedReadings) return;
+                _usedReadings = _fedReadings;
+                fedCounter = _fedCounter;
+                fedTicks = _fedTicks;
+            }
+            _schedule.Observe(_device.WallAt(fedTicks), fedCounter);
+            return;
+        }
         double before, counter, after;
         long blocks;
         (long Blocks, long WallTicks)? moved;
@@ -146,6 +166,18 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         {
             if (!_feeding) return;
             Raylib.UpdateMusicStream(_music);
+            if (_callbacks != null)
+            {
+                var blocks = _callbacks.Blocks;
+                var counter = Raylib.GetMusicTimePlayed(_music);
+                // No callback ran while the counter was read: it moved when the newest one ran.
+                if (_callbacks.Newest() is { } newest && newest.Blocks == blocks)
+                {
+                    _fedCounter = counter;
+                    _fedTicks = newest.WallTicks;
+                    _fedReadings++;
+                }
+            }
             // Run to its end: nothing more to feed.
             if (!Raylib.IsMusicStreamPlaying(_music)) _feeding = false;
         }

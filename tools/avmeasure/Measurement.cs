@@ -15,7 +15,9 @@ internal static class Measurement
         {
             var scroll = sync.Number("scroll");
             if (double.IsNaN(scroll)) continue;
-            var rec = (long)Math.Round(indexAt(sync.Seconds));
+            // The frame the line's positions are for, when the line names it; it is written later in that frame.
+            var frame = sync.Number("frameTicks");
+            var rec = (long)Math.Round(indexAt(double.IsNaN(frame) ? sync.Seconds : Recorder.Seconds((long)frame)));
             var begin = rec - SongWindow / 2;
             if (begin < 0 || begin + SongWindow > recording.Length) continue;
             var probe = recording.AsSpan((int)begin, SongWindow);

@@ -33,6 +33,10 @@ public class SongSyncProbe : Component
         var line = Host.Events.Event("sync").Field("song", song).Field("scroll", implied).Field("diffMs", (song - implied) / spawn.fRate * 1000f)
             .Field("offsetMs", spawn.iOffsetMs).Field("latencyMs", Host.Audio.OutputLatency * 1000);
         if (spawn.fRate != 1f) line.Field("rate", spawn.fRate);
+        // The moment the frame's positions are for (the system's monotonic clock), so a recording can
+        // be held against it rather than against when the line came out; only with a sound device,
+        // so headless logs lack it.
+        if (Host.LiveOutput != null) line.Field("frameTicks", (double)Host.FrameTicks);
         line.End();
     }
 }
