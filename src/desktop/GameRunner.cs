@@ -214,6 +214,7 @@ public sealed class GameRunner
                 // Game time is audio time, which follows the playing song (see AudioClock);
                 // a capture steps evenly instead, so its frames show every 1/60 s however slowly they are saved.
                 var frame = audio.BeginFrame();
+                host.ClockTicks = audio.FrameStartTicks;
                 host.Step(_options.CaptureDir != null ? HeadlessFrame : frame);
                 // Vsync paces the frames itself: a target rate on top would only add waiting.
                 var target = host.VSync ? 0 : host.TargetFrameRate;

@@ -45,9 +45,15 @@ public sealed class GameHost : IDisposable
     public long FrameCount { get; private set; }
     /// <summary>
     /// Stopwatch ticks when this frame read its input: when a press handled in it is taken to have
-    /// happened, for sounds scheduled on the live output. Never logged, so headless runs stay the same.
+    /// happened, for sounds scheduled on the live output. Logged only beside such a sound, so headless runs stay the same.
     /// </summary>
     public long FrameTicks { get; private set; }
+
+    /// <summary>
+    /// Stopwatch ticks at which the host's driver read this frame's clock (the moment the frame's
+    /// positions are for); 0 where nobody sets it (headless runs). Never logged headless.
+    /// </summary>
+    public long ClockTicks { get; set; }
     /// <summary>Frames per second the program should aim for; the window honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>The window waits for the display's refresh instead of a target rate.</summary>

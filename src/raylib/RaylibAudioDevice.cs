@@ -98,13 +98,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     internal double FrameWall => _clock?.FrameWall ?? Wall;
 
+    /// <summary>The stopwatch reading this frame's clock was taken at.</summary>
+    public long FrameStartTicks { get; private set; }
+
     /// <summary>
     /// Starts a frame and gives its length in game seconds, taken from the audio clock, so that
     /// game time keeps pace with the song. Without a device the clock simply runs with the wall.
     /// </summary>
     public float BeginFrame()
     {
-        var wall = Wall;
+        FrameStartTicks = Stopwatch.GetTimestamp();
+        var wall = WallAt(FrameStartTicks);
         _clock ??= new AudioClock(wall - FirstFrame);
         _frameBegun = true;
         return _clock.BeginFrame(wall);

@@ -36,7 +36,7 @@ public class SongSyncProbe : Component
         // The moment the frame's positions are for (the system's monotonic clock), so a recording can
         // be held against it rather than against when the line came out; only with a sound device,
         // so headless logs lack it.
-        if (Host.LiveOutput != null) line.Field("frameTicks", (double)Host.FrameTicks);
+        if (Host.LiveOutput != null && Host.ClockTicks != 0) line.Field("frameTicks", (double)Host.ClockTicks);
         line.End();
     }
 }
