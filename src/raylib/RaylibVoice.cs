@@ -25,10 +25,13 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
     private float _lastPosition;
     private readonly Lock _gate = new();
     private readonly SampleClock? _callbacks;
-    // The feeder's newest counter reading and the stamp of the callback it is as of; under _gate.
-    private double _fedCounter;
-    private long _fedTicks;
-    private long _fedReadings, _usedReadings;
+    // The feeder's counter readings since the last frame, one per callback, each with the stamp of
+    // the callback it is as of; under _gate. All of them go to the schedule: it learns the device
+    // period from the smallest advance, and a frame longer than a period would only ever see two.
+    private const int MostFedReadings = 64;
+    private readonly Queue<(double Counter, long Ticks)> _fed = new();
+    private readonly (double Counter, long Ticks)[] _taken = new (double, long)[MostFedReadings];
+    private long _fedBlocks = -1;
     // The feeder refills the stream only while it plays.
     private volatile bool _feeding;
 
@@ -121,16 +124,13 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
         {
             // The feeder has read the counter; raylib's audio lock is left to the threads that
             // cannot be held up while holding it (the sound thread waits for whoever holds it).
-            double fedCounter;
-            long fedTicks;
+            int count;
             lock (_gate)
             {
-                if (_fedReadings == _usedReadings) return;
-                _usedReadings = _fedReadings;
-                fedCounter = _fedCounter;
-                fedTicks = _fedTicks;
+                count = _fed.Count;
+                for (var i = 0; i < count; i++) _taken[i] = _fed.Dequeue();
             }
-            _schedule.Observe(_device.WallAt(fedTicks), fedCounter);
+            for (var i = 0; i < count; i++) _schedule.Observe(_device.WallAt(_taken[i].Ticks), _taken[i].Counter);
             return;
         }
         double before, counter, after;
@@ -171,11 +171,12 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
                 var blocks = _callbacks.Blocks;
                 var counter = Raylib.GetMusicTimePlayed(_music);
                 // No callback ran while the counter was read: it moved when the newest one ran.
-                if (_callbacks.Newest() is { } newest && newest.Blocks == blocks)
+                if (_callbacks.Newest() is { } newest && newest.Blocks == blocks && blocks != _fedBlocks)
                 {
-                    _fedCounter = counter;
-                    _fedTicks = newest.WallTicks;
-                    _fedReadings++;
+                    _fedBlocks = blocks;
+                    // A frame that never comes (a stall) must not make the queue grow: the oldest go.
+                    if (_fed.Count == MostFedReadings) _fed.Dequeue();
+                    _fed.Enqueue((counter, newest.WallTicks));
                 }
             }
             // Run to its end: nothing more to feed.
