@@ -31,7 +31,7 @@ public static class ChartPlanner
     /// <summary>A held sound stays within this many log10 units of its start (a fall to a quarter).</summary>
     private const float SustainDrop = 0.6f;
 
-    public static List<TimedNote> Plan(List<DetectedOnset> onsets, BeatGrid grid, LogSpectrum s, Difficulty difficulty)
+    public static List<TimedNote> Plan(List<DetectedOnset> onsets, BeatGrid grid, OctaveBands s, Difficulty difficulty)
     {
         var notes = new List<TimedNote>();
         if (onsets.Count == 0) return notes;
@@ -109,7 +109,7 @@ public static class ChartPlanner
     }
 
     // How long the band that rose most at the onset stays near its height, in seconds, up to the next note.
-    private static double Sustain(LogSpectrum s, int frame, double next)
+    private static double Sustain(OctaveBands s, int frame, double next)
     {
         var at = Math.Min(s.Frames - 1, frame + 2);
         var before = Math.Max(0, frame - OnsetDetector.Lag);

@@ -25,7 +25,7 @@ public static class OnsetDetector
     public const double PeakLag = 0.010;
 
     /// <summary>The onset strength of every frame, with the low, middle and high bands' parts and the rise's pitch.</summary>
-    public static OnsetFunction Strength(LogSpectrum s)
+    public static OnsetFunction Strength(OctaveBands s)
     {
         var all = new float[s.Frames];
         var low = new float[s.Frames];
@@ -78,7 +78,7 @@ public static class OnsetDetector
     }
 
     /// <summary>The onsets of <paramref name="s"/>, in time order, louder than the song's silence.</summary>
-    public static List<DetectedOnset> Find(LogSpectrum s, OnsetFunction f)
+    public static List<DetectedOnset> Find(OctaveBands s, OnsetFunction f)
     {
         var all = f.All;
         var onsets = new List<DetectedOnset>();

@@ -14,7 +14,7 @@ public static class SongAnalyser
     public static SongAnalysis Analyse(DecodedAudio audio, Difficulty difficulty, Action<float>? progress = null, AnalysisTimings? timings = null)
     {
         var clock = Stopwatch.StartNew();
-        var spectrum = LogSpectrum.Of(audio.Mono, audio.SampleRate, f => progress?.Invoke(0.7f * f));
+        var spectrum = OctaveBands.Of(audio.Mono, audio.SampleRate, f => progress?.Invoke(0.7f * f));
         if (timings != null) timings.Spectrum = Lap(clock);
 
         var function = OnsetDetector.Strength(spectrum);

@@ -82,7 +82,7 @@ public class SongAnalyserTests
         var change = t;
         for (var i = 0; i < 40; i++, t += 60 / 132.0) song.Note(t, 0, 72 + i % 5, 100, 0.3);
         var audio = new DecodedAudio(song.Render(t + 2), SynthSong.Rate);
-        var spectrum = LogSpectrum.Of(audio.Mono, audio.SampleRate);
+        var spectrum = OctaveBands.Of(audio.Mono, audio.SampleRate);
         var grid = TempoTracker.Track(OnsetDetector.Strength(spectrum).All, spectrum.FrameRate);
         double GapAround(double at) => grid.GapAt(at);
         Assert.InRange(60 / GapAround(change - 8), 88, 92);

@@ -1,18 +1,18 @@
 namespace Tilefall.Game;
 
 /// <summary>
-/// The song's short-time spectrum on a log-frequency filterbank (twelve bands an octave),
+/// The song's short-time band energies on a log-frequency filterbank (twelve bands an octave),
 /// in log magnitude: what the onset and sustain measures read. Frame n is centred on
 /// sample n × <see cref="Hop"/> of the analysed signal, 100 frames a second.
 /// </summary>
-public sealed class LogSpectrum
+public sealed class OctaveBands
 {
     public const int FramesPerSecond = 100;
     private const double LowestHz = 30;
     private const double HighestHz = 16000;
     private const int BandsPerOctave = 12;
 
-    private LogSpectrum(float[] values, int frames, int bands, double frameRate, float[] bandHz, float[] rms)
+    private OctaveBands(float[] values, int frames, int bands, double frameRate, float[] bandHz, float[] rms)
     {
         Values = values;
         Frames = frames;
@@ -38,11 +38,11 @@ public sealed class LogSpectrum
     public double TimeOf(double frame) => frame / FrameRate;
 
     /// <summary>
-    /// The log spectrum of <paramref name="mono"/> at <paramref name="sampleRate"/>. Signals above
+    /// The log band energies of <paramref name="mono"/> at <paramref name="sampleRate"/>. Signals above
     /// 32 kHz are halved first (a pair averaged into one sample): onsets live well below 11 kHz.
     /// One thread, fixed order: the same samples give the same values to the bit.
     /// </summary>
-    public static LogSpectrum Of(float[] mono, int sampleRate, Action<float>? progress = null)
+    public static OctaveBands Of(float[] mono, int sampleRate, Action<float>? progress = null)
     {
         var signal = mono;
         var rate = sampleRate;
@@ -86,7 +86,7 @@ public sealed class LogSpectrum
             Apply(filters, mag, values, n * bands);
             if (progress != null && (n & 1023) == 0) progress(n / (float)frames);
         }
-        return new LogSpectrum(values, frames, bands, rate / (double)hop, bandHz, rms);
+        return new OctaveBands(values, frames, bands, rate / (double)hop, bandHz, rms);
     }
 
     private static void Apply(List<(int from, float[] weights)> filters, float[] mag, float[] into, int offset)
