@@ -120,9 +120,9 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             Start(_schedule.Scheduled(clock));
         }
         if (!_clip.IsStreamed) return;
-        if (_callbacks != null && _feeding)
+        if (_callbacks != null)
         {
-            // The feeder has read the counter; raylib's audio lock is left to the threads that
+            // The feeder reads the counter; raylib's audio lock is left to the threads that
             // cannot be held up while holding it (the sound thread waits for whoever holds it).
             int count;
             lock (_gate)
@@ -134,31 +134,19 @@ internal sealed unsafe class RaylibVoice : IAudioVoice
             return;
         }
         double before, counter, after;
-        long blocks;
-        (long Blocks, long WallTicks)? moved;
         lock (_gate)
         {
             Raylib.UpdateMusicStream(_music);
-            blocks = _callbacks?.Blocks ?? -1;
+            // Stamped on both sides: on a busy machine the thread can be held up between the
+            // counter and the clock, and such a reading would move the song by the wait.
             before = _device.Wall;
             counter = Raylib.GetMusicTimePlayed(_music);
             after = _device.Wall;
-            moved = _callbacks?.Newest();
         }
-        if (_callbacks == null)
-        {
-            // Stamped on both sides: on a busy machine the thread can be held up between the
-            // counter and the clock, and such a reading would move the song by the wait.
-            _schedule.Observe(before, counter, after);
-        }
-        else if (moved is { } newest && newest.Blocks == blocks)
-        {
-            // No callback ran while the counter was read: it moved when the newest one ran.
-            _schedule.Observe(_device.WallAt(newest.WallTicks), counter);
-        }
+        _schedule.Observe(before, counter, after);
     }
 
-    /// <summary>On the feeder thread: tops the stream up if a half of it has been played.</summary>
+    /// <summary>On the feeder thread: tops the stream up if a half of it has been played, and reads its counter for the frame.</summary>
     internal void Feed()
     {
         if (!_feeding) return;
