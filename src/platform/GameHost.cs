@@ -64,6 +64,12 @@ public sealed class GameHost : IDisposable
     public bool HideCursor { get; set; }
     /// <summary>Set by the game to ask the program to close after this frame.</summary>
     public bool QuitRequested { get; set; }
+    /// <summary>
+    /// Raised by the game once it has switched a screen off behind the black (the menu when play
+    /// starts): the window then lets go of every picture its next frame does not draw, small ones
+    /// too, before that frame loads any, and lowers it again. Each loads again when next drawn.
+    /// </summary>
+    public bool ReleaseHiddenPictures { get; set; }
     /// <summary>True when no window or sound device exists (tests, --headless runs).</summary>
     public bool Headless { get; set; }
     /// <summary>The program's exit code once it closes; the game sets it non-zero on a fatal content error.</summary>

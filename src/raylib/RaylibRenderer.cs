@@ -14,6 +14,7 @@ namespace Tilefall.RaylibBackend;
 public sealed class RaylibRenderer : IDisposable
 {
     private readonly List<ViewObject> _drawList = new();
+    private readonly HashSet<Sprite> _kept = new();
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly AssetStore _assets;
@@ -37,6 +38,11 @@ public sealed class RaylibRenderer : IDisposable
     {
         _textures.EndFrame();
         host.CollectDrawList(_drawList);
+        if (host.ReleaseHiddenPictures)
+        {
+            host.ReleaseHiddenPictures = false;
+            _textures.KeepOnly(PicturesIn(_drawList));
+        }
         foreach (var obj in _drawList)
         {
             var components = obj.Components;
@@ -53,6 +59,16 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (_clipping) Raylib.EndScissorMode();
         _clipping = false;
+    }
+
+    // Every picture of the objects about to be drawn, faded out or not: what a screen change keeps.
+    private HashSet<Sprite> PicturesIn(List<ViewObject> drawList)
+    {
+        _kept.Clear();
+        foreach (var obj in drawList)
+            foreach (var component in obj.Components)
+                if (component is Graphic { Enabled: true, Picture: { } picture }) _kept.Add(picture);
+        return _kept;
     }
 
     private void DrawGraphic(Graphic graphic, Vector3 position, Vector3 scale)

@@ -7,7 +7,9 @@ namespace Tilefall.RaylibBackend;
 /// Pictures by sprite name, loaded from art/&lt;name&gt;.png on first use (content folder
 /// first) and kept while they are shown; the decoded image is freed once it is uploaded.
 /// A large picture not drawn for a while (the loading screen's, the menu's during play) is
-/// let go and loaded again if it comes back. A picture that is missing or unreadable is
+/// let go and loaded again if it comes back; at a screen change every hidden one goes
+/// (<see cref="KeepOnly"/>). After a frame that loaded or let go of pictures the C heap's free
+/// pages go back to the system. A picture that is missing or unreadable is
 /// remembered as missing so the disk is asked once, and the caller draws a flat rectangle instead.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -25,6 +27,7 @@ public sealed class TextureCache : IDisposable
     private readonly List<Sprite> _loadedSprites = new();
     private readonly AssetStore _assets;
     private readonly Action<string>? _log;
+    private bool _heapChanged;
 
     public TextureCache(AssetStore assets, Action<string>? log = null)
     {
@@ -41,6 +44,7 @@ public sealed class TextureCache : IDisposable
             // before this frame, go first, so the two are never decoded and held together.
             LetGo(LetGoBeforeLoadFrames);
             found = Load(sprite.Name);
+            _heapChanged = true;
             _textures[sprite] = found;
             if (found != null)
             {
@@ -55,8 +59,23 @@ public sealed class TextureCache : IDisposable
     /// <summary>Called between frames: each picture settles on the filter its last frame needed.</summary>
     public void EndFrame()
     {
+        if (_heapChanged)
+        {
+            _heapChanged = false;
+            NativeHeap.Trim();
+        }
         foreach (var texture in _loaded) texture.EndFrame();
         LetGo(LetGoAfterFrames);
+    }
+
+    /// <summary>
+    /// Lets go of every loaded picture outside <paramref name="keep"/>, whatever its size: a
+    /// screen switched off for good takes its small pictures along, not only its large ones.
+    /// </summary>
+    public void KeepOnly(IReadOnlySet<Sprite> keep)
+    {
+        for (var i = _loaded.Count - 1; i >= 0; i--)
+            if (!keep.Contains(_loadedSprites[i]) && !_loaded[i].DrawnThisFrame) Release(i);
     }
 
     private void LetGo(int idleFrames)
@@ -66,11 +85,17 @@ public sealed class TextureCache : IDisposable
             var texture = _loaded[i];
             // One drawn this frame may still have draws waiting in the batch: never unloaded under them.
             if (texture.IdleFrames < idleFrames || texture.DrawnThisFrame || texture.Bytes < LetGoFromBytes) continue;
-            texture.Unload();
-            _textures.Remove(_loadedSprites[i]);
-            _loaded.RemoveAt(i);
-            _loadedSprites.RemoveAt(i);
+            Release(i);
         }
+    }
+
+    private void Release(int i)
+    {
+        _loaded[i].Unload();
+        _heapChanged = true;
+        _textures.Remove(_loadedSprites[i]);
+        _loaded.RemoveAt(i);
+        _loadedSprites.RemoveAt(i);
     }
 
     private PictureTexture? Load(string name)

@@ -24,7 +24,9 @@ public static class MenuScreen
     public static void Build(MainScene main)
     {
         var menu = main.GAMEMENU;
-        SceneKit.Image(menu, "Background", "bg_menu", Canvas.Width, Canvas.Height);
+        // Opaque: the field that comes on under the menu at a Play press is not drawn (nor its
+        // pictures loaded) until the menu has gone behind the black.
+        SceneKit.Image(menu, "Background", "bg_menu", Canvas.Width, Canvas.Height).Opaque = true;
         // Smaller than on the loading screen, to leave the search row room under it.
         SceneKit.Image(menu, "Logo", "logo", 250, 90, 0, 490);
 

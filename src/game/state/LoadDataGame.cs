@@ -87,7 +87,11 @@ public class LoadDataGame : Component
         var black = BGBlackFade!;
         Tweens.Sequence()
             .Then(black.FadeTo(1, 0.25f).Linear())
-            .Then(() => LoadOpen?.Destroy())
+            .Then(() =>
+            {
+                LoadOpen?.Destroy();
+                Host.ReleaseHiddenPictures = true;
+            })
             .Then(black.FadeTo(0, 0.25f).Linear())
             .Then(() =>
             {
@@ -122,6 +126,8 @@ public class LoadDataGame : Component
         Tweens.Fade(black, 1, 0.2f).SetEase(Ease.Linear).OnComplete(() =>
         {
             GAMEMENU?.SetActive(false);
+            // The menu's pictures go before the field's are decoded.
+            Host.ReleaseHiddenPictures = true;
             if (LoadLocal != null) Tweens.Fade(LoadLocal, 0.5f, 0.15f);
             SPAWNNODE?.SetActive(true);
             Screen("ShowLoadLocal", 2);
@@ -182,6 +188,7 @@ public class LoadDataGame : Component
             .AppendCallback(() =>
             {
                 swap();
+                Host.ReleaseHiddenPictures = true;
                 Screen(op, 2);
             })
             .Append(Tweens.Fade(black, 0, outSeconds).SetEase(Ease.Linear))
