@@ -73,6 +73,8 @@ public static class SongSource
         }
         using (bundle)
         {
+            // What the menu left behind goes first, so the song's bytes are not read on top of it.
+            ReleaseReadBuffers();
             var clip = bundle.LoadAudioClip(ClipName(idLevel), host.Audio);
             if (clip == null)
             {
@@ -94,7 +96,8 @@ public static class SongSource
     /// <summary>
     /// The clip keeps what it plays from; the bundle and entry bytes it was read through are
     /// megabytes on the large-object heap, which only a full collection frees and a level in
-    /// play rarely brings about. A song loads behind the black cover, where a short pause is unseen.
+    /// play rarely brings about. A song loads as its level starts (at the press, or behind the
+    /// download screen); collecting a heap this small takes a few milliseconds.
     /// </summary>
     private static void ReleaseReadBuffers() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
