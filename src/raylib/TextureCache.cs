@@ -45,6 +45,8 @@ public sealed class TextureCache : IDisposable
             LetGo(LetGoBeforeLoadFrames);
             found = Load(sprite.Name);
             _heapChanged = true;
+            // A large picture's decode buffers go at once, before the frame's other pictures decode on top of them.
+            if (found is { Bytes: >= LetGoFromBytes }) NativeHeap.Trim();
             _textures[sprite] = found;
             if (found != null)
             {
