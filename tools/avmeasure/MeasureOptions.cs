@@ -17,12 +17,13 @@ internal sealed class MeasureOptions
     public string? Script { get; private set; }
     public bool Verbose { get; private set; }
     public bool Points { get; private set; }
+    public bool ServerRealtime { get; private set; }
     public List<(string Key, string Value)> Environment { get; } = new();
     public List<string> GameArgs { get; } = new();
 
     private const string Usage = """
         usage: avmeasure [--level N [--hits] | --effects N] [--runs R] [--seconds S] [--load N] [--env KEY=VALUE]...
-                         [--script FILE] [--game PATH] [--data-dir DIR --song FILE] [--keep DIR] [--points] [--verbose]
+                         [--script FILE] [--game PATH] [--data-dir DIR --song FILE] [--keep DIR] [--points] [--verbose] [--server-realtime]
                          [-- GAME OPTIONS...]
           --level N     autoplay level N (1, or 2..12 from the built-in bundles) and measure the song against the tiles
           --hits        with --level: the music off and the hit sound at full volume, each judged press's hit measured
@@ -38,6 +39,8 @@ internal sealed class MeasureOptions
           --keep DIR    keep each run's recording (raw s16le mono 44.1 kHz) and stamped events
           --points      print every song and effect measurement, not only the summary
           --verbose     echo the game's standard error
+          --server-realtime  the sink's server main thread at real-time priority too (its mixing thread has it
+                        already): tells dropouts the game causes from those of a server held up by the load
           -- OPTIONS    the rest goes to the game as it stands (e.g. -- --practice --rate 0.75 --loop 20 30)
         """;
 
@@ -64,6 +67,7 @@ internal sealed class MeasureOptions
                     case "--script": o.Script = Path.GetFullPath(Next()); break;
                     case "--verbose": o.Verbose = true; break;
                     case "--points": o.Points = true; break;
+                    case "--server-realtime": o.ServerRealtime = true; break;
                     case "--env":
                         var pair = Next();
                         var eq = pair.IndexOf('=');

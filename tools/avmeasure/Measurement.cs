@@ -60,7 +60,11 @@ internal static class Measurement
                 var from = i + deltas[k].Delta;
                 var loud = 0f;
                 for (var s = Math.Max(0, from); s < Math.Min(song.Length, from + length); s++) loud = Math.Max(loud, Math.Abs(song[s]));
-                if (loud > 1e-3f) result.Dropouts.Add((int)length);
+                if (loud > 1e-3f)
+                {
+                    result.Dropouts.Add((int)length);
+                    result.DropoutAtSeconds.Add(i / (double)Rate);
+                }
             }
             i = j;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tilefall.AvMeasure;
 
@@ -7,7 +8,7 @@ namespace Tilefall.AvMeasure;
 /// measurement neither hears nor disturbs whatever else the machine plays. Its monitor is
 /// what "heard" means here: the samples the sink has rendered.
 /// </summary>
-internal sealed class NullSink : IDisposable
+internal sealed partial class NullSink : IDisposable
 {
     public const string SinkName = "tfmeasure";
     public const int Rate = 44100;
@@ -35,8 +36,9 @@ internal sealed class NullSink : IDisposable
         start.Environment["XDG_RUNTIME_DIR"] = _dir;
         start.Environment["HOME"] = _dir;
         _server = Process.Start(start) ?? throw new InvalidOperationException("pulseaudio did not start");
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.OutputDataReceived += (_, _) => { };
+        // Its last words, for when it stops mid-run.
+        _server.ErrorDataReceived += (_, e) => Remember(e.Data);
+        _server.OutputDataReceived += (_, e) => Remember(e.Data);
         _server.BeginErrorReadLine();
         _server.BeginOutputReadLine();
         Server = "unix:" + socket;
@@ -48,6 +50,43 @@ internal sealed class NullSink : IDisposable
             Thread.Sleep(20);
         }
         Thread.Sleep(200);
+    }
+
+    /// <summary>
+    /// Puts the server's main thread on the round-robin real-time schedule its mixing thread
+    /// already has. That thread passes every "send more" request to the game; held up by a
+    /// busy machine, it lets the game's stream run dry however promptly the game answers. Only
+    /// to tell the game's dropouts from the server's: a stock server leaves it at normal priority.
+    /// </summary>
+    public string RaiseServer()
+    {
+        var param = 5;
+        if (SetScheduler(_server.Id, SchedRoundRobin, ref param) == 0) return "server main thread: real-time priority 5";
+        return FormattableString.Invariant($"server main thread: left at normal priority (error {Marshal.GetLastPInvokeError()})");
+    }
+
+    private const int SchedRoundRobin = 2;
+
+    [LibraryImport("libc", EntryPoint = "sched_setscheduler", SetLastError = true)]
+    private static partial int SetScheduler(int pid, int policy, ref int param);
+
+    private readonly Queue<string> _said = new();
+
+    private void Remember(string? line)
+    {
+        if (line == null) return;
+        lock (_said)
+        {
+            _said.Enqueue(line);
+            if (_said.Count > 5) _said.Dequeue();
+        }
+    }
+
+    /// <summary>Null while the server runs; else how it ended, with the last lines it wrote.</summary>
+    public string? Stopped()
+    {
+        if (!_server.HasExited) return null;
+        lock (_said) return FormattableString.Invariant($"the sound server stopped (exit code {_server.ExitCode}): {string.Join(" | ", _said)}");
     }
 
     /// <summary>The value of PULSE_SERVER for clients of this sink.</summary>

@@ -31,18 +31,35 @@ var song = options.Effects > 0 || options.Hits ? null
     : Decoder.Mono(SongBytes(root, options.Level), ".mp3");
 
 var results = new List<RunResult>();
-using var sink = new NullSink();
+var sink = StartSink(options);
 var load = StartLoad(options.Load);
+// Stopped from outside (Ctrl+C, kill), the busy processes and the private server must not outlive the tool.
+AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+{
+    StopLoad(load);
+    sink.Dispose();
+};
 try
 {
     for (var run = 1; run <= options.Runs; run++)
     {
         var result = RunOnce(options, game, sink, song, clips, run);
+        if (sink.Stopped() is { } stopped)
+        {
+            // A run without its server recorded nothing: say so, leave it out, go on with a new server.
+            Console.WriteLine($"run {run}: left out, {stopped}");
+            sink.Dispose();
+            sink = StartSink(options);
+            continue;
+        }
         results.Add(result);
         Console.WriteLine(Line($"run {run}", result));
         if (options.Points)
             for (var i = 0; i < result.SongMs.Count; i++)
                 Console.WriteLine($"  at {F(result.SongAtSeconds[i])} s: {F(result.SongMs[i])} ms");
+        if (options.Points)
+            for (var i = 0; i < result.Dropouts.Count; i++)
+                Console.WriteLine($"  dropout at {F(result.DropoutAtSeconds[i])} s: {result.Dropouts[i]} samples");
         if (options.Points)
             for (var i = 0; i < result.Effects.Count; i++)
                 Console.WriteLine($"  {result.Effects[i].Clip} at {F(result.EffectAt[i])} s: {F(result.Effects[i].Ms)} ms");
@@ -52,16 +69,8 @@ try
 }
 finally
 {
-    foreach (var busy in load)
-    {
-        try
-        {
-            busy.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-    }
+    StopLoad(load);
+    sink.Dispose();
 }
 if (results.Count > 1)
 {
@@ -202,6 +211,27 @@ static byte[] SongBytes(string root, int level)
     using var copy = new MemoryStream();
     stream.CopyTo(copy);
     return copy.ToArray();
+}
+
+static NullSink StartSink(MeasureOptions options)
+{
+    var sink = new NullSink();
+    if (options.ServerRealtime) Console.WriteLine(sink.RaiseServer());
+    return sink;
+}
+
+static void StopLoad(List<Process> load)
+{
+    foreach (var busy in load)
+    {
+        try
+        {
+            if (!busy.HasExited) busy.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
 }
 
 static List<Process> StartLoad(int count)

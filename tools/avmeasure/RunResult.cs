@@ -10,6 +10,8 @@ internal sealed class RunResult
     /// <summary>Game time of each effect's line, beside <see cref="Effects"/>.</summary>
     public List<double> EffectAt { get; } = new();
     public List<int> Dropouts { get; } = new();
+    /// <summary>Where each dropout began, in seconds of the recording (as <see cref="SongAtSeconds"/>).</summary>
+    public List<double> DropoutAtSeconds { get; } = new();
     public double RecordJitterMs { get; set; }
     public double RecordLostMs { get; set; }
     public double RecordRatePpm { get; set; }
