@@ -28,7 +28,9 @@ internal sealed partial class NullSink : IDisposable
         };
         foreach (var arg in new[]
         {
-            "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr",
+            // memfd block sharing aborts this server now and then ("non-registered memfd ID",
+            // PulseAudio issue 824); plain shared memory carries the same blocks.
+            "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr", "--enable-memfd=no",
             $"--load=module-null-sink sink_name={SinkName} rate={Rate} channels=2",
             $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1",
         }) start.ArgumentList.Add(arg);
