@@ -15,8 +15,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private const float LongestEffect = 10f;
     private const int LargestUnknownEffect = 256 * 1024;
 
-    /// <summary>The latency asked for by the players' "Low audio latency" setting: effects heard in about 11 ms instead of 23 on PulseAudio.</summary>
-    public const int LowServerLatencyMs = 12;
+    /// <summary>The latency asked for by the players' "Low audio latency" setting: effects heard in about 10.5 ms instead of 23 on PulseAudio.</summary>
+    public const int LowServerLatencyMs = 11;
 
     // A song's stream is refilled once a frame, half its buffer at a time. raylib's own half
     // (a thirtieth of a second) is drained by two device periods when a frame comes late, and the

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using Tilefall.AvMeasure;
 using Tilefall.Tools;
 
@@ -34,11 +35,14 @@ var results = new List<RunResult>();
 var sink = StartSink(options);
 var load = StartLoad(options.Load);
 // Stopped from outside (Ctrl+C, kill), the busy processes and the private server must not outlive the tool.
-AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+void CleanUp(PosixSignalContext _)
 {
     StopLoad(load);
     sink.Dispose();
-};
+}
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CleanUp);
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CleanUp);
+using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CleanUp);
 try
 {
     for (var run = 1; run <= options.Runs; run++)
