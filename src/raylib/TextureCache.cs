@@ -44,9 +44,10 @@ public sealed class TextureCache : IDisposable
             // before this frame, go first, so the two are never decoded and held together.
             LetGo(LetGoBeforeLoadFrames);
             found = Load(sprite.Name);
-            _heapChanged = true;
-            // A large picture's decode buffers go at once, before the frame's other pictures decode on top of them.
-            if (found is { Bytes: >= LetGoFromBytes }) NativeHeap.Trim();
+            // A large picture's decode buffers go at once, before the frame's other pictures decode
+            // on top of them; that returns what the frame freed before it too. Else at the frame's end.
+            _heapChanged = found is not { Bytes: >= LetGoFromBytes };
+            if (!_heapChanged) NativeHeap.Trim();
             _textures[sprite] = found;
             if (found != null)
             {
